@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.Content;
+
+/// <summary>
+/// The content folder: scenes under scenes/, object templates under templates/, and assets by path. Templates are
+/// built once and cached; a scene is built afresh on every load. See docs/content-format.md.
+/// </summary>
+public sealed class ContentLibrary
+{
+    internal static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
+
+    public ContentLibrary(string root, ComponentRegistry registry)
+    {
+        Root = Path.GetFullPath(root);
+        Registry = registry;
+        Assets = new AssetLibrary(Root);
+    }
+
+    public string Root { get; }
+    public ComponentRegistry Registry { get; }
+    public AssetLibrary Assets { get; }
+
+    /// <summary>Builds the scene's root objects, detached and asleep; the host puts them into a scene.</summary>
+    public IReadOnlyList<SceneObject> BuildScene(string name)
+    {
+        var relative = $"scenes/{name}.json";
+        using var document = Parse(relative);
+        var root = document.RootElement;
+        var reader = new ObjectReader(this, relative);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new ContentException(relative, null, "objects", "a scene file is an object with an \"objects\" array");
+        var roots = new List<SceneObject>();
+        foreach (var element in objects.EnumerateArray()) roots.Add(reader.ReadObject(element, null));
+        reader.ResolveReferences();
+        return roots;
+    }
+
+    /// <summary>A template by its path under templates/, with or without ".json".</summary>
+    public Template GetTemplate(string path)
+    {
+        var relative = "templates/" + (path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json");
+        if (_templates.TryGetValue(relative, out var cached)) return cached;
+        if (!_templatesLoading.Add(relative))
+            throw new ContentException(relative, null, null, "the template contains itself");
+        try
+        {
+            using var document = Parse(relative);
+            var reader = new ObjectReader(this, relative);
+            var prototype = reader.ReadObject(document.RootElement, null);
+            reader.ResolveReferences();
+            prototype.InitActivation();
+            var template = new Template(prototype, relative);
+            _templates[relative] = template;
+            return template;
+        }
+        finally
+        {
+            _templatesLoading.Remove(relative);
+        }
+    }
+
+    public bool SceneExists(string name) => File.Exists(Path.Combine(Root, "scenes", name + ".json"));
+
+    private JsonDocument Parse(string relative)
+    {
+        if (relative.Contains("..", StringComparison.Ordinal))
+            throw new ContentException(relative, null, null, "content paths must stay inside the content folder");
+        var full = Path.Combine(Root, relative);
+        if (!File.Exists(full)) throw new ContentException(relative, null, null, "file not found");
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(relative, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('.')[0]}");
+        }
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.Content;
+
+internal sealed partial class ObjectReader
+{
+    private readonly List<(Component Component, string Path)> _validators = new();
+
+    private readonly record struct PendingReference(
+        string Id, string? ComponentType, Type FieldType, string ObjectPath, string Field, Action<object?> Assign);
+
+    /// <summary>
+    /// Reads one value of the given type. References by id cannot be known yet: they read as null now and
+    /// <paramref name="assignLater"/> receives the real object when the file is done.
+    /// </summary>
+    private object? Read(JsonElement e, Type type, string path, string field, Action<object?> assignLater)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+            return e.ValueKind == JsonValueKind.Null ? null : Read(e, underlying, path, field, assignLater);
+
+        if (type == typeof(bool))
+            return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Wrong(path, field, "true or false", e);
+        if (type == typeof(int))
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Wrong(path, field, "an integer", e);
+        if (type == typeof(long))
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Wrong(path, field, "an integer", e);
+        if (type == typeof(float))
+            return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Wrong(path, field, "a number", e);
+        if (type == typeof(double))
+            return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Wrong(path, field, "a number", e);
+        if (type == typeof(string))
+            return e.ValueKind switch
+            {
+                JsonValueKind.String => e.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw Wrong(path, field, "a string", e),
+            };
+        if (type.IsEnum) return ReadEnum(e, type, path, field);
+        if (type == typeof(Vector2)) { var v = Numbers(e, 2, 2, path, field); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { var v = Numbers(e, 3, 3, path, field); return new Vector3(v[0], v[1], v[2]); }
+        if (type == typeof(Vector4)) { var v = Numbers(e, 4, 4, path, field); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion)) { var v = Numbers(e, 3, 3, path, field); return Euler.ToQuaternion(new Vector3(v[0], v[1], v[2])); }
+        if (type == typeof(Color)) return ReadColor(e, path, field);
+
+        if (type.IsArray) return ReadArray(e, type.GetElementType()!, path, field);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ReadList(e, type, path, field);
+
+        if (e.ValueKind == JsonValueKind.Null)
+            return type.IsValueType ? throw Wrong(path, field, "a value", e) : null;
+
+        if (type == typeof(SceneObject) || type == typeof(SceneNode) || typeof(Component).IsAssignableFrom(type))
+            return ReadReference(e, type, path, field, assignLater);
+        if (type == typeof(Template))
+            return e.ValueKind == JsonValueKind.Object && e.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
+                ? LoadTemplate(t.GetString()!, path, field)
+                : throw Wrong(path, field, "{\"template\": \"<path>\"}", e);
+        if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(e, type, path, field);
+        if (e.ValueKind == JsonValueKind.Object && type.GetConstructor(Type.EmptyTypes) is not null)
+            return ReadData(e, type, path, field);
+        throw Fail(path, field, $"fields of type {type.Name} cannot be set from content");
+    }
+
+    private object ReadEnum(JsonElement e, Type type, string path, string field)
+    {
+        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var named)
+            && Enum.IsDefined(type, named))
+            return named;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var number))
+            return Enum.ToObject(type, number);
+        throw Wrong(path, field, $"one of {string.Join(", ", Enum.GetNames(type))}", e);
+    }
+
+    private float[] Numbers(JsonElement e, int min, int max, string path, string field)
+    {
+        var expected = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
+        if (e.ValueKind != JsonValueKind.Array) throw Wrong(path, field, expected, e);
+        int length = e.GetArrayLength();
+        if (length < min || length > max) throw Wrong(path, field, expected, e);
+        var values = new float[length];
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+            values[i++] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : throw Wrong(path, field, expected, e);
+        return values;
+    }
+
+    private Color ReadColor(JsonElement e, string path, string field)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+            return Color.TryParseHex(e.GetString()!, out var hex) ? hex : throw Wrong(path, field, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", e);
+        var v = Numbers(e, 3, 4, path, field);
+        return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    private Array ReadArray(JsonElement e, Type elementType, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Wrong(path, field, "an array", e);
+        var array = Array.CreateInstance(elementType, e.GetArrayLength());
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            int index = i++;
+            array.SetValue(Read(item, elementType, path, $"{field}[{index}]", v => array.SetValue(v, index)), index);
+        }
+        return array;
+    }
+
+    private IList ReadList(JsonElement e, Type listType, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Wrong(path, field, "an array", e);
+        var elementType = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            int index = i++;
+            list.Add(Read(item, elementType, path, $"{field}[{index}]", v => list[index] = v));
+        }
+        return list;
+    }
+
+    private object? ReadReference(JsonElement e, Type type, string path, string field, Action<object?> assignLater)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("ref", out var id) || id.ValueKind != JsonValueKind.String)
+            throw Wrong(path, field, "{\"ref\": \"<object id>\"}", e);
+        string? componentType = null;
+        if (e.TryGetProperty("component", out var c))
+            componentType = c.ValueKind == JsonValueKind.String ? c.GetString() : throw Wrong(path, field, "a component type name", c);
+        _references.Add(new PendingReference(id.GetString()!, componentType, type, path, field, assignLater));
+        return null;
+    }
+
+    private Asset ReadAsset(JsonElement e, Type type, string path, string field)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String)
+            throw Wrong(path, field, "{\"asset\": \"<path>\"}", e);
+        try { return _library.Assets.Get(type, a.GetString()!); }
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
+        {
+            throw Fail(path, field, $"asset '{a.GetString()}': {ex.Message}");
+        }
+    }
+
+    private object ReadData(JsonElement e, Type type, string path, string field)
+    {
+        var data = Activator.CreateInstance(type)!;
+        var members = ComponentMember.Of(type);
+        foreach (var property in e.EnumerateObject())
+        {
+            var inner = field + "." + property.Name;
+            if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, inner, "unknown field");
+            // A struct is boxed here, so a late reference writes into the box that is then stored.
+            member.Set(data, Read(property.Value, member.Type, path, inner, v => member.Set(data, v)));
+        }
+        return data;
+    }
+
+    public void ResolveReferences()
+    {
+        foreach (var reference in _references)
+        {
+            if (!_byId.TryGetValue(reference.Id, out var target))
+                throw Fail(reference.ObjectPath, reference.Field, $"no object with id '{reference.Id}' in this file");
+            reference.Assign(Resolve(reference, target));
+        }
+        _references.Clear();
+        foreach (var (component, path) in _validators)
+            if (component is IContentChecked check && check.CheckContent() is { } problem)
+                throw Fail(path, component.GetType().Name + "." + problem.Field, problem.Problem);
+        _validators.Clear();
+    }
+
+    private object Resolve(PendingReference reference, SceneObject target)
+    {
+        if (reference.FieldType == typeof(SceneObject)) return target;
+        if (reference.FieldType == typeof(SceneNode)) return target.Node;
+        var wanted = reference.FieldType;
+        if (reference.ComponentType is not null)
+        {
+            if (!_library.Registry.TryGet(reference.ComponentType, out var named, out var problem))
+                throw Fail(reference.ObjectPath, reference.Field, problem!);
+            if (!wanted.IsAssignableFrom(named))
+                throw Fail(reference.ObjectPath, reference.Field, $"a {named!.Name} is not a {wanted.Name}");
+            wanted = named!;
+        }
+        return target.GetComponent(wanted)
+               ?? throw Fail(reference.ObjectPath, reference.Field, $"object '{reference.Id}' has no {wanted.Name}");
+    }
+
+    private ContentException Wrong(string path, string field, string expected, JsonElement got) =>
+        Fail(path, field, $"expected {expected}, got {Describe(got)}");
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{e.GetString()}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        _ => "null",
+    };
+}

@@ -1,0 +1,7 @@
+namespace Quarry.Platform.Input;
+
+/// <summary>Fills the next input state once per frame, before the host commits it.</summary>
+public interface IInputSource
+{
+    void Sample(InputState input, int frame);
+}

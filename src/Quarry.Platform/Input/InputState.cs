@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Quarry.Platform.Input;
+
+/// <summary>
+/// What the player does this frame. An input source (the window, or a test script) writes the next state with the
+/// Set methods; the host commits it at the start of the frame, so "down" and "up" mean: changed since the last frame.
+/// Pointer positions are pixels with the origin at the bottom-left, y up.
+/// </summary>
+public sealed class InputState
+{
+    public const int PrimaryButton = 0;
+    public const int SecondaryButton = 1;
+    private const int ButtonCount = 3;
+
+    /// <summary>Pixels of pointer motion that make one unit of the "Mouse X" and "Mouse Y" axes.</summary>
+    public const float PixelsPerAxisUnit = 10f;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _buttons = new bool[ButtonCount], _buttonsBefore = new bool[ButtonCount], _buttonsNext = new bool[ButtonCount];
+    private readonly bool[] _keys = new bool[KeyCount], _keysBefore = new bool[KeyCount], _keysNext = new bool[KeyCount];
+    private Vector2 _pointerNext;
+    private bool _pointerNextSet;
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public Vector2 ScreenSize { get; private set; } = new(1080, 1920);
+
+    public bool GetPointer(int button) => _buttons[button];
+    public bool GetPointerDown(int button) => _buttons[button] && !_buttonsBefore[button];
+    public bool GetPointerUp(int button) => !_buttons[button] && _buttonsBefore[button];
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+    public bool AnyKey => Array.IndexOf(_keys, true) >= 0;
+
+    /// <summary>"Mouse X" and "Mouse Y": pointer motion this frame; other names read 0.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => PointerDelta.X / PixelsPerAxisUnit,
+        "Mouse Y" => PointerDelta.Y / PixelsPerAxisUnit,
+        _ => 0f,
+    };
+
+    public void SetPointerPosition(Vector2 pixels)
+    {
+        _pointerNext = pixels;
+        _pointerNextSet = true;
+    }
+
+    public void SetPointerButton(int button, bool held) => _buttonsNext[button] = held;
+    public void SetKey(Key key, bool held) => _keysNext[(int)key] = held;
+    public void SetScreenSize(Vector2 pixels) => ScreenSize = pixels;
+
+    /// <summary>Moves the pointer and sets the primary button in one call, as a finger does.</summary>
+    public void SetTouch(Vector2 pixels, bool held)
+    {
+        SetPointerPosition(pixels);
+        SetPointerButton(PrimaryButton, held);
+    }
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_buttonsNext);
+        Array.Clear(_keysNext);
+    }
+
+    internal void Commit()
+    {
+        Array.Copy(_buttons, _buttonsBefore, ButtonCount);
+        Array.Copy(_buttonsNext, _buttons, ButtonCount);
+        Array.Copy(_keys, _keysBefore, KeyCount);
+        Array.Copy(_keysNext, _keys, KeyCount);
+        var previous = PointerPosition;
+        if (_pointerNextSet) PointerPosition = _pointerNext;
+        PointerDelta = PointerPosition - previous;
+        _pointerNextSet = false;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Quarry.Platform.Scene;
+
+/// <summary>
+/// A field or settable property that content files may set and that template copies carry over: public instance
+/// fields and public get/set properties declared below <see cref="Component"/>, unless marked <see cref="TransientAttribute"/>.
+/// Property setters must be safe to call before the component wakes.
+/// </summary>
+public sealed class ComponentMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    private ComponentMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
+    private ComponentMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+
+    public string Name { get; }
+    public Type Type { get; }
+
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        if (_field is not null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, ComponentMember>> Cache = new();
+
+    /// <summary>The members of a component type or of a plain data type nested in one, by their code names.</summary>
+    public static IReadOnlyDictionary<string, ComponentMember> Of(Type type) => Cache.GetOrAdd(type, Find);
+
+    private static IReadOnlyDictionary<string, ComponentMember> Find(Type type)
+    {
+        var members = new Dictionary<string, ComponentMember>(StringComparer.Ordinal);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+        foreach (var field in type.GetFields(flags))
+        {
+            if (field.IsInitOnly || field.IsDefined(typeof(TransientAttribute))) continue;
+            if (field.DeclaringType == typeof(Component)) continue;
+            members[field.Name] = new ComponentMember(field);
+        }
+        foreach (var property in type.GetProperties(flags))
+        {
+            if (property.DeclaringType == typeof(Component) || property.IsDefined(typeof(TransientAttribute))) continue;
+            if (property.GetMethod is not { IsPublic: true } || property.SetMethod is not { IsPublic: true }) continue;
+            if (property.GetIndexParameters().Length > 0) continue;
+            members[property.Name] = new ComponentMember(property);
+        }
+        return members;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Quarry.Platform.Scene;
+
+// Look-ups walk the hierarchy depth first, roots in order: that is "scene order".
+public sealed partial class Scene
+{
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindWithTag(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (obj.Tag == tag) return obj;
+        for (int i = 0; i < obj.Node.ChildCount; i++)
+        {
+            var found = FindWithTag(obj.Node.GetChild(i).Object, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        Walk(obj => { if (obj.ActiveInHierarchy && obj.Tag == tag) found.Add(obj); });
+        return found;
+    }
+
+    /// <summary>Every object of that name, active or not.</summary>
+    public List<SceneObject> FindObjectsByName(string name)
+    {
+        var found = new List<SceneObject>();
+        Walk(obj => { if (obj.Name == name) found.Add(obj); });
+        return found;
+    }
+
+    public SceneObject? FindById(string id)
+    {
+        SceneObject? found = null;
+        Walk(obj => { if (found is null && obj.Id == id) found = obj; });
+        return found;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in _roots) root.CollectInChildren(found, includeInactive);
+        return found;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public int CountObjects()
+    {
+        int count = 0;
+        Walk(_ => count++);
+        return count;
+    }
+
+    private void Walk(Action<SceneObject> visit)
+    {
+        foreach (var root in _roots) Walk(root, visit);
+    }
+
+    private static void Walk(SceneObject obj, Action<SceneObject> visit)
+    {
+        visit(obj);
+        for (int i = 0; i < obj.Node.ChildCount; i++) Walk(obj.Node.GetChild(i).Object, visit);
+    }
+}

@@ -1,0 +1,109 @@
+using Quarry.Platform.Physics;
+
+namespace Quarry.Platform.Scene;
+
+// The scene's share of the frame; GameHost runs these in order (input, starts, fixed steps, update, tweens, late update, end).
+public sealed partial class Scene
+{
+    internal void RunStarts()
+    {
+        int count = _pendingStarts.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var component = _pendingStarts[i];
+            component.StartQueued = false;
+            // A component disabled before its first frame starts when it is next enabled.
+            if (component.IsDestroyed || !component.IsActiveAndEnabled) continue;
+            component.Started = true;
+            Call(component, Callbacks.Start);
+        }
+        _pendingStarts.RemoveRange(0, count);
+    }
+
+    internal void RunFixedStep()
+    {
+        Run(_fixedUpdates, Callbacks.FixedUpdate);
+        foreach (var system in _systems) system.FixedStep();
+    }
+
+    internal void RunUpdate()
+    {
+        Run(_updates, Callbacks.Update);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+        Run(_lateUpdates, Callbacks.LateUpdate);
+    }
+
+    internal void RunEndOfFrame()
+    {
+        RunDestroys();
+        _fixedUpdates.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndOfFrame();
+    }
+
+    private void Run(CallbackList list, Callbacks callback)
+    {
+        var items = list.Items;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var component = items[i];
+            if (component is null || !component.Started || !component.IsActiveAndEnabled) continue;
+            Call(component, callback);
+        }
+    }
+
+    /// <summary>Trigger and collision messages go to every running component on the object that listens for them.</summary>
+    internal void SendTrigger(SceneObject obj, Collider other, bool enter)
+    {
+        var callback = enter ? Callbacks.OnTriggerEnter : Callbacks.OnTriggerExit;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (!component.IsActiveAndEnabled || !CallbackTable.Of(component.GetType()).Has(callback)) continue;
+            try
+            {
+                if (enter) component.OnTriggerEnter(other);
+                else component.OnTriggerExit(other);
+            }
+            catch (Exception e) { Report(component, callback, e); }
+        }
+    }
+
+    internal void SendCollision(SceneObject obj, Collision collision)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (!component.IsActiveAndEnabled || !CallbackTable.Of(component.GetType()).Has(Callbacks.OnCollisionEnter)) continue;
+            try { component.OnCollisionEnter(collision); }
+            catch (Exception e) { Report(component, Callbacks.OnCollisionEnter, e); }
+        }
+    }
+
+    private void Call(Component component, Callbacks callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callbacks.Awake: component.Awake(); break;
+                case Callbacks.OnEnable: component.OnEnable(); break;
+                case Callbacks.Start: component.Start(); break;
+                case Callbacks.FixedUpdate: component.FixedUpdate(); break;
+                case Callbacks.Update: component.Update(); break;
+                case Callbacks.LateUpdate: component.LateUpdate(); break;
+                case Callbacks.OnDisable: component.OnDisable(); break;
+                case Callbacks.OnDestroy: component.OnDestroy(); break;
+                case Callbacks.OnApplicationQuit: component.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e) { Report(component, callback, e); }
+    }
+
+    private void Report(Component component, Callbacks callback, Exception e) =>
+        Host.Log.Error($"{component.GetType().Name}.{callback} on '{component.Object.Path}' failed: {e.GetType().Name}: {e.Message}");
+}

@@ -1,0 +1,30 @@
+namespace Quarry.Platform.Scene;
+
+/// <summary>
+/// A per-scene engine module (physics, tweens, particles). Made on first use through <see cref="Scene.GetSystem{T}"/>
+/// and disposed with its scene. Each hook runs at its fixed point of the frame.
+/// </summary>
+public abstract class SceneSystem
+{
+    public Scene Scene { get; private set; } = null!;
+
+    internal void Attach(Scene scene)
+    {
+        Scene = scene;
+        OnAttach();
+    }
+
+    protected virtual void OnAttach() { }
+
+    /// <summary>After the components' FixedUpdate in every fixed step.</summary>
+    protected internal virtual void FixedStep() { }
+
+    /// <summary>After the components' Update, before their LateUpdate.</summary>
+    protected internal virtual void AfterUpdate() { }
+
+    /// <summary>After deferred destroys at the end of every frame.</summary>
+    protected internal virtual void EndOfFrame() { }
+
+    /// <summary>When the scene is torn down, after every object was destroyed.</summary>
+    protected internal virtual void Dispose() { }
+}
