@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.Tests.Scene;
+
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void A_copy_of_a_live_object_points_inside_itself_and_shares_what_is_outside()
+    {
+        _world.Scene("test", """
+            [ { "id": "outside", "name": "Outside" },
+              { "id": "root", "name": "Root", "components": [ { "type": "Probe", "label": "r" } ],
+                "children": [ { "name": "Child", "components": [ {
+                  "type": "Holder", "count": 3,
+                  "node": { "ref": "root" }, "probe": { "ref": "root" }, "other": { "ref": "outside" },
+                  "many": [ { "ref": "root" }, { "ref": "outside" } ] } ] } ] } ]
+            """);
+        using var _ = _world;
+        var host = _world.Host();
+        host.AddService(new ProbeLog());
+        host.LoadScene("test");
+        var original = host.Scene.FindById("root")!;
+        var outside = host.Scene.FindById("outside")!;
+
+        var copy = host.Scene.Instantiate(original, new Vector3(5, 0, 0), Quaternion.Identity);
+        var holder = copy.Node.GetChild(0).Object.GetComponent<Holder>()!;
+        var originalHolder = original.Node.GetChild(0).Object.GetComponent<Holder>()!;
+
+        Assert.NotSame(original, copy);
+        Assert.Same(copy.Node, holder.node);
+        Assert.Same(copy.GetComponent<Probe>(), holder.probe);
+        Assert.Same(outside, holder.other);
+        Assert.Equal([copy, outside], holder.many);
+        Assert.NotSame(originalHolder.many, holder.many);
+        Assert.Equal(3, holder.count);
+        Assert.Same(original.Node, originalHolder.node);
+        Assert.Equal(new Vector3(5, 0, 0), copy.Node.Position);
+    }
+
+    [Fact]
+    public void A_template_copy_is_woken_placed_and_parented()
+    {
+        _world.Write("templates/crate.json", """
+            { "id": "crate", "name": "Crate", "tag": "Crate", "position": [0, 1, 0],
+              "components": [ { "type": "Probe", "label": "crate" } ],
+              "children": [ { "name": "Lid", "position": [0, 0.5, 0], "components": [ { "type": "Holder", "node": { "ref": "crate" } } ] } ] }
+            """);
+        _world.Scene("test", """[ { "id": "shelf", "name": "Shelf", "position": [10, 0, 0] } ]""");
+        var host = _world.Host();
+        var log = host.AddService(new ProbeLog());
+        host.LoadScene("test");
+        var template = host.Content.GetTemplate("crate");
+        var shelf = host.Scene.FindById("shelf")!;
+
+        var first = host.Scene.Instantiate(template, shelf.Node);
+        var second = host.Scene.Instantiate(template, new Vector3(0, 0, 3), Quaternion.Identity);
+
+        Assert.Equal(["Awake@0", "OnEnable@0", "Awake@0", "OnEnable@0"], log.Of("crate"));
+        Assert.Equal(new Vector3(10, 1, 0), first.Node.Position);
+        Assert.Same(shelf.Node, first.Node.Parent);
+        Assert.Equal(new Vector3(0, 0.5f, 3), second.Node.GetChild(0).Position);
+        Assert.Same(second.Node, second.Node.GetChild(0).Object.GetComponent<Holder>()!.node);
+        Assert.Same(template.Prototype.Node, template.Prototype.Node.GetChild(0).Object.GetComponent<Holder>()!.node);
+        Assert.Equal(2, host.Scene.FindAllWithTag("Crate").Count);
+    }
+
+    [Fact]
+    public void A_template_placed_in_a_scene_takes_the_scene_s_name_and_placement()
+    {
+        _world.Write("templates/crate.json", """{ "name": "Crate", "tag": "Crate", "children": [ { "name": "Lid" } ] }""");
+        _world.Scene("test", """[ { "template": "crate", "id": "big", "name": "Big Crate", "position": [1, 2, 3], "scale": [2, 2, 2] } ]""");
+        var host = _world.Start("test");
+
+        var crate = host.Scene.FindById("big")!;
+        Assert.Equal("Big Crate", crate.Name);
+        Assert.Equal("Crate", crate.Tag);
+        Assert.Equal(new Vector3(1, 2, 3), crate.Node.Position);
+        Assert.Equal(new Vector3(2, 2, 2), crate.Node.LossyScale);
+        Assert.Equal("Lid", crate.Node.GetChild(0).Object.Name);
+    }
+}
