@@ -75,6 +75,68 @@ public sealed class MeshBuilder
         AddTriangle(a, b, c);
     }
 
+    private static readonly (Vector3 Normal, Vector3 Up)[] BoxFaces =
+    [
+        (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY), (Vector3.UnitY, Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+    ];
+
+    /// <summary>A box with flat faces, turned by <paramref name="rotation"/> about its centre.</summary>
+    public void AddBox(Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        foreach (var (normal, up) in BoxFaces)
+        {
+            var right = Vector3.Cross(normal, up);
+            var n = Vector3.Transform(normal, rotation);
+            var face = centre + n * Along(normal, size) * 0.5f;
+            var r = Vector3.Transform(right, rotation) * Along(right, size) * 0.5f;
+            var u = Vector3.Transform(up, rotation) * Along(up, size) * 0.5f;
+            AddQuad(face - r - u, face - r + u, face + r + u, face + r - u, n);
+        }
+    }
+
+    /// <summary>A cylinder with smooth sides and flat caps, its axis along the rotated Y.</summary>
+    public void AddCylinder(Vector3 centre, Quaternion rotation, float radius, float height, int segments)
+    {
+        var axis = Vector3.Transform(Vector3.UnitY, rotation);
+        var half = axis * height * 0.5f;
+        int side = VertexCount;
+        for (int s = 0; s <= segments; s++)
+        {
+            var around = Vector3.Transform(Around(s, segments), rotation);
+            var u = new Vector2((float)s / segments, 0);
+            AddVertex(centre + around * radius - half, around, u);
+            AddVertex(centre + around * radius + half, around, u + Vector2.UnitY);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int i = side + s * 2;
+            var outward = Position(i) + Position(i + 3) - 2 * centre;
+            AddTriangle(i, i + 1, i + 3, outward);
+            AddTriangle(i, i + 3, i + 2, outward);
+        }
+        foreach (float sign in new[] { 1f, -1f })
+        {
+            var normal = axis * sign;
+            int middle = AddVertex(centre + half * sign, normal, new Vector2(0.5f, 0.5f));
+            for (int s = 0; s <= segments; s++)
+            {
+                var local = Around(s, segments);
+                AddVertex(centre + Vector3.Transform(local, rotation) * radius + half * sign, normal, new Vector2(0.5f + local.X * 0.5f, 0.5f + local.Z * 0.5f));
+            }
+            for (int s = 0; s < segments; s++) AddTriangle(middle, middle + 1 + s, middle + 2 + s, normal);
+        }
+    }
+
+    /// <summary>A unit direction in the XZ plane, the given step of a full turn.</summary>
+    public static Vector3 Around(int step, int steps)
+    {
+        float phi = MathF.Tau * step / steps;
+        return new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+    }
+
+    private static float Along(Vector3 axis, Vector3 size) => MathF.Abs(axis.X) * size.X + MathF.Abs(axis.Y) * size.Y + MathF.Abs(axis.Z) * size.Z;
+
     public Mesh Build(string name)
     {
         var mesh = new Mesh(name)

@@ -1,10 +1,11 @@
+using System.Text.Json;
 using Quarry.Platform.Content;
 
 namespace Quarry.Platform.Graphics;
 
 /// <summary>
 /// Loads meshes by content path: "primitives/cube" (and the other <see cref="PrimitiveType"/> names, in lower case)
-/// are built in, ".obj" files are read as geometry.
+/// are built in, ".obj" files are read as geometry, ".json" files describe a procedural mesh (see <see cref="ProceduralMeshFile"/>).
 /// </summary>
 public static class MeshFile
 {
@@ -26,8 +27,19 @@ public static class MeshFile
         return extension switch
         {
             ".obj" => ReadObj(fullPath, relativePath),
-            _ => throw new ContentException(relativePath, null, null, $"meshes are .obj files or built-in shapes, not '{extension}'"),
+            ".json" => ReadProcedural(fullPath, relativePath),
+            _ => throw new ContentException(relativePath, null, null, $"meshes are .obj or .json files or built-in shapes, not '{extension}'"),
         };
+    }
+
+    private static Mesh ReadProcedural(string fullPath, string relativePath)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(fullPath), ContentLibrary.JsonOptions);
+            return ProceduralMeshFile.Read(document.RootElement, relativePath);
+        }
+        catch (JsonException e) { throw new ContentException(relativePath, null, null, $"not valid JSON (line {e.LineNumber + 1})"); }
     }
 
     private static Mesh ReadObj(string fullPath, string relativePath)

@@ -25,19 +25,14 @@ public static class PrimitiveMeshes
     public static Mesh Cube()
     {
         var b = new MeshBuilder();
-        foreach (var (normal, up) in new[]
-                 {
-                     (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY), (Vector3.UnitY, Vector3.UnitZ),
-                     (-Vector3.UnitY, Vector3.UnitZ), (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
-                 })
-            AddFace(b, normal * 0.5f, Vector3.Cross(normal, up) * 0.5f, up * 0.5f, normal);
+        b.AddBox(Vector3.Zero, Vector3.One, Quaternion.Identity);
         return b.Build("Cube");
     }
 
     public static Mesh Quad()
     {
         var b = new MeshBuilder();
-        AddFace(b, Vector3.Zero, Vector3.UnitX * 0.5f, Vector3.UnitY * 0.5f, -Vector3.UnitZ);
+        b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), -Vector3.UnitZ);
         return b.Build("Quad");
     }
 
@@ -64,34 +59,8 @@ public static class PrimitiveMeshes
 
     public static Mesh Cylinder()
     {
-        const float radius = 0.5f, half = 1f;
         var b = new MeshBuilder();
-        int side = b.VertexCount;
-        for (int s = 0; s <= Segments; s++)
-        {
-            var around = Around(s);
-            var u = new Vector2((float)s / Segments, 0);
-            b.AddVertex(around * radius - Vector3.UnitY * half, around, u);
-            b.AddVertex(around * radius + Vector3.UnitY * half, around, u + Vector2.UnitY);
-        }
-        for (int s = 0; s < Segments; s++)
-        {
-            int i = side + s * 2;
-            var outward = Around(s) + Around(s + 1);
-            b.AddTriangle(i, i + 1, i + 3, outward);
-            b.AddTriangle(i, i + 3, i + 2, outward);
-        }
-        foreach (float sign in new[] { 1f, -1f })
-        {
-            var normal = Vector3.UnitY * sign;
-            int centre = b.AddVertex(normal * half, normal, new Vector2(0.5f, 0.5f));
-            for (int s = 0; s <= Segments; s++)
-            {
-                var around = Around(s);
-                b.AddVertex(around * radius + normal * half, normal, new Vector2(0.5f + around.X * 0.5f, 0.5f + around.Z * 0.5f));
-            }
-            for (int s = 0; s < Segments; s++) b.AddTriangle(centre, centre + 1 + s, centre + 2 + s, normal);
-        }
+        b.AddCylinder(Vector3.Zero, Quaternion.Identity, 0.5f, 2f, Segments);
         return b.Build("Cylinder");
     }
 
@@ -128,13 +97,5 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
-    private static Vector3 Around(int segment)
-    {
-        float phi = MathF.Tau * segment / Segments;
-        return new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
-    }
-
-    // A square face at centre, spanning ±right and ±up, facing normal.
-    private static void AddFace(MeshBuilder b, Vector3 centre, Vector3 right, Vector3 up, Vector3 normal) =>
-        b.AddQuad(centre - right - up, centre - right + up, centre + right + up, centre + right - up, normal);
+    private static Vector3 Around(int segment) => MeshBuilder.Around(segment, Segments);
 }

@@ -5,22 +5,34 @@ namespace Quarry.Platform.Tests.Graphics;
 
 public sealed class MeshTests
 {
-    public static TheoryData<PrimitiveType> Primitives => new(Enum.GetValues<PrimitiveType>());
+    public static TheoryData<string> Shapes => new(Enum.GetNames<PrimitiveType>().Concat(["Rock", "Blade", "Truck", "Crane"]));
+
+    internal static Mesh Shape(string name) => name switch
+    {
+        "Rock" => ProceduralMeshes.Rock(7, detail: 2),
+        "Blade" => ProceduralMeshes.BladeDisc(teeth: 10),
+        "Truck" => ProceduralMeshes.Truck(),
+        "Crane" => ProceduralMeshes.Crane(),
+        _ => PrimitiveMeshes.Create(Enum.Parse<PrimitiveType>(name)),
+    };
 
     [Theory]
-    [MemberData(nameof(Primitives))]
-    public void Primitive_triangles_face_the_way_their_normals_point(PrimitiveType type)
+    [MemberData(nameof(Shapes))]
+    public void Built_triangles_face_the_way_their_normals_point(string shape)
     {
-        var mesh = PrimitiveMeshes.Create(type);
+        var mesh = Shape(shape);
         var v = mesh.VertexSpan;
         var n = mesh.NormalSpan;
-        var t = mesh.TriangleSpan(0);
-        Assert.True(t.Length >= 6);
-        for (int i = 0; i < t.Length; i += 3)
+        for (int submesh = 0; submesh < mesh.SubMeshCount; submesh++)
         {
-            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
-            Assert.True(face.LengthSquared() > 0, $"triangle {i / 3} of {type} is degenerate");
-            Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0, $"triangle {i / 3} of {type} faces inwards");
+            var t = mesh.TriangleSpan(submesh);
+            Assert.True(t.Length >= 6, $"submesh {submesh} of {shape} is empty");
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                Assert.True(face.LengthSquared() > 0, $"triangle {i / 3} of {shape} is degenerate");
+                Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0, $"triangle {i / 3} of {shape} faces inwards");
+            }
         }
     }
 
