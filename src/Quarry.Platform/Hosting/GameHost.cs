@@ -1,4 +1,5 @@
 using Quarry.Platform.Content;
+using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
 
 namespace Quarry.Platform.Hosting;
@@ -23,6 +24,7 @@ public sealed class GameHost : IDisposable
         Options = options;
         Random = new GameRandom(options.Seed);
         Content = new ContentLibrary(options.ContentRoot, new ComponentRegistry(options.ComponentAssemblies));
+        GraphicsAssets.Register(Content.Assets);
     }
 
     public HostOptions Options { get; }

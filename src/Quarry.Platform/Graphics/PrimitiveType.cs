@@ -1,0 +1,3 @@
+namespace Quarry.Platform.Graphics;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad }

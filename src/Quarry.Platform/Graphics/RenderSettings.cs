@@ -1,0 +1,20 @@
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.Graphics;
+
+/// <summary>The scene's sky colour, ambient light and distance fog. Put one on any object; without one the defaults hold.</summary>
+public sealed class RenderSettings : Component
+{
+    public Color SkyColor { get; set; } = new(0.53f, 0.72f, 0.9f);
+    public Color AmbientColor { get; set; } = new(0.42f, 0.45f, 0.5f);
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.53f, 0.72f, 0.9f);
+
+    /// <summary>Distances from the camera where fog begins and where it hides everything.</summary>
+    public float FogStart { get; set; } = 30f;
+    public float FogEnd { get; set; } = 120f;
+
+    protected internal override void OnEnable() => Scene.GetSystem<RenderWorld>().Add(this);
+
+    protected internal override void OnDisable() => Scene.GetSystem<RenderWorld>().Remove(this);
+}
