@@ -1,4 +1,5 @@
 using Quarry.Platform.Content;
+using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Tests.Content;
@@ -86,8 +87,8 @@ public sealed class LoadErrorTests : IDisposable
         Assert.Equal(Kinds.Mode.Second, k.mode);
         Assert.Equal(Kinds.Mode.Third, k.modeByNumber);
         Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), k.v4);
-        Assert.Equal(new Graphics.Color(1, 0, 0, 128 / 255f), k.hex);
-        Assert.Equal(new Graphics.Color(0, 1, 0, 1), k.rgb);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), k.hex);
+        Assert.Equal(new Color(0, 1, 0, 1), k.rgb);
         Assert.Equal([1, 2, 3], k.numbers);
         Assert.Equal(["a", "b"], k.texts);
         Assert.Equal("T", k.template!.Name);
@@ -118,8 +119,8 @@ public sealed class Kinds : Component
     public System.Numerics.Vector3 v3;
     public System.Numerics.Vector4 v4;
     public System.Numerics.Quaternion turn;
-    public Graphics.Color hex;
-    public Graphics.Color rgb;
+    public Color hex;
+    public Color rgb;
     public int[] numbers = [];
     public List<string> texts = new();
     public Template? template;
