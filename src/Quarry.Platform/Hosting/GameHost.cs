@@ -112,15 +112,18 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < count; i++) RunFrame(deltaTime);
     }
 
-    /// <summary>Ends the run: components hear OnApplicationQuit, services save, then the scene is torn down.</summary>
+    /// <summary>
+    /// Ends the run: components hear OnApplicationQuit, services see the scene a last time, the scene is torn down, and
+    /// then services quit, so that what components store while being destroyed is still written.
+    /// </summary>
     public void Quit()
     {
         if (Scene is null) return;
         Scene.BroadcastQuit();
         foreach (var service in _services) service.SceneUnloading(Scene);
-        foreach (var service in _services) service.Quit();
         Scene.Unload();
         Scene = null!;
+        foreach (var service in _services) service.Quit();
     }
 
     public void Dispose()

@@ -19,6 +19,6 @@ public abstract class HostService
     /// <summary>At the very end of every frame.</summary>
     protected internal virtual void EndOfFrame() { }
 
-    /// <summary>When the program quits, after the components heard OnApplicationQuit.</summary>
+    /// <summary>When the program quits, after the components heard OnApplicationQuit and the scene was torn down.</summary>
     protected internal virtual void Quit() { }
 }

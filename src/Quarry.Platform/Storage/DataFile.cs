@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text.Json;
+using Quarry.Platform.Hosting;
+
+namespace Quarry.Platform.Storage;
+
+/// <summary>
+/// One file in the data folder, written so that neither a crash nor a failed write costs what was saved before: a write
+/// goes to NAME.tmp, is flushed to disk and then renamed over NAME, and the file it replaced stays as NAME.bak. A file
+/// that cannot be used is moved aside as NAME.corrupt-UTC (nothing is deleted) and the backup is tried in its place.
+/// Without a data folder nothing is read or written.
+/// </summary>
+internal sealed class DataFile
+{
+    private readonly string? _folder;
+    private readonly Log _log;
+
+    // Only a file this run read or wrote may become the backup; a broken one that could not be moved aside must not
+    // push the last good backup out.
+    private bool _currentIsGood;
+
+    public DataFile(string? folder, string name, Log log)
+    {
+        _folder = folder;
+        _log = log;
+        Name = name;
+    }
+
+    public string Name { get; }
+    private string MainPath => Path.Combine(_folder!, Name);
+    private string BackupPath => MainPath + ".bak";
+    private string TempPath => MainPath + ".tmp";
+
+    /// <summary>
+    /// The parsed file, else the parsed backup, else null. <paramref name="parse"/> throws <see cref="DataFileException"/>
+    /// or <see cref="JsonException"/> to reject a file. Any trouble is one warning that says what the game goes on from.
+    /// </summary>
+    public T? Load<T>(Func<byte[], T> parse) where T : class
+    {
+        if (_folder is null) return null;
+        string? trouble = null;
+        if (File.Exists(MainPath))
+        {
+            if (TryParse(MainPath, parse, out var value, out var problem))
+            {
+                _currentIsGood = true;
+                return value;
+            }
+            trouble = $"{Name}: {problem}; {MoveAside(MainPath)}";
+        }
+        if (File.Exists(BackupPath))
+        {
+            if (TryParse(BackupPath, parse, out var value, out var problem))
+            {
+                if (trouble is null) _log.Info($"{Name} is missing; going on from {Name}.bak");
+                else _log.Warning($"{trouble}; going on from {Name}.bak");
+                return value;
+            }
+            trouble = (trouble is null ? "" : trouble + "; ") + $"{Name}.bak: {problem}; {MoveAside(BackupPath)}";
+        }
+        if (trouble is not null) _log.Warning($"{trouble}; going on from defaults");
+        return null;
+    }
+
+    /// <summary>Replaces the file with <paramref name="bytes"/>; false, with an error logged, when that failed.</summary>
+    public bool Write(ReadOnlySpan<byte> bytes)
+    {
+        if (_folder is null) return false;
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (_currentIsGood && File.Exists(MainPath)) File.Replace(TempPath, MainPath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, MainPath, overwrite: true);
+            _currentIsGood = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{Name}: could not be written ({e.Message}); the file saved before is kept");
+            try { File.Delete(TempPath); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    private static bool TryParse<T>(string path, Func<byte[], T> parse, out T? value, out string problem)
+    {
+        value = default;
+        problem = "";
+        try
+        {
+            value = parse(File.ReadAllBytes(path));
+            return true;
+        }
+        catch (DataFileException e) { problem = e.Message; }
+        catch (JsonException e) { problem = $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('.')[0]}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"cannot be read ({e.Message})"; }
+        return false;
+    }
+
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return $"moved aside as {Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not be moved aside ({e.Message})";
+        }
+    }
+}

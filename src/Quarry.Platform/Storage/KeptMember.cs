@@ -1,0 +1,35 @@
+using System.Reflection;
+
+namespace Quarry.Platform.Storage;
+
+/// <summary>One [Kept] field or property, with the codec for its type.</summary>
+internal sealed class KeptMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    public KeptMember(FieldInfo field, ValueCodec codec)
+    {
+        _field = field;
+        Name = field.Name;
+        Codec = codec;
+    }
+
+    public KeptMember(PropertyInfo property, ValueCodec codec)
+    {
+        _property = property;
+        Name = property.Name;
+        Codec = codec;
+    }
+
+    public string Name { get; }
+    public ValueCodec Codec { get; }
+
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        if (_field is not null) _field.SetValue(target, value);
+        else _property!.SetValue(target, value);
+    }
+}

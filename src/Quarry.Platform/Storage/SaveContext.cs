@@ -1,0 +1,42 @@
+using Quarry.Platform.Content;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.Storage;
+
+/// <summary>
+/// What kept values need from the scene while they are saved or restored: its objects by id (every object, active or
+/// not; where ids repeat, the first in scene order), the content for assets, and the component type names. Made once
+/// per save or restore.
+/// </summary>
+internal sealed class SaveContext
+{
+    private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
+
+    public SaveContext(Scene.Scene scene, ContentLibrary content)
+    {
+        Scene = scene;
+        Content = content;
+        foreach (var root in scene.Roots) Index(root);
+    }
+
+    public Scene.Scene Scene { get; }
+    public ContentLibrary Content { get; }
+
+    /// <summary>Set by a codec when a stored reference or asset no longer resolves; the member then keeps its scene value.</summary>
+    public string? Unresolved { get; set; }
+
+    public SceneObject? Find(string id) => _byId.GetValueOrDefault(id);
+
+    /// <summary>True when the object's id finds this very object again, so a reference to it survives a reload.</summary>
+    public bool CanName(SceneObject obj) => obj.Id is { } id && _byId.TryGetValue(id, out var found) && found == obj;
+
+    /// <summary>The name content uses for the type: the short one unless another component shares it.</summary>
+    public string TypeName(Type type) =>
+        Content.Registry.TryGet(type.Name, out var found, out _) && found == type ? type.Name : type.FullName!;
+
+    private void Index(SceneObject obj)
+    {
+        if (obj.Id is { } id) _byId.TryAdd(id, obj);
+        for (int i = 0; i < obj.Node.ChildCount; i++) Index(obj.Node.GetChild(i).Object);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Buffers;
+using System.Text.Json;
+using Quarry.Platform.Hosting;
+
+namespace Quarry.Platform.Storage;
+
+/// <summary>
+/// The saved game: the [Kept] members of the components that <see cref="SaveMarker"/>s name, kept per scene in
+/// save.json in the data folder. It saves on <see cref="SaveNow"/>, before every scene reload and at quit, and restores
+/// when a scene loads, after its components woke and before any of them starts. A component with no record keeps its
+/// scene values. Game code reaches it through <c>Host.Service&lt;SaveGame&gt;()</c>. See docs/save-format.md.
+/// </summary>
+public sealed partial class SaveGame : HostService
+{
+    private const string FileName = "save.json";
+
+    private readonly ArrayBufferWriter<byte> _records = new();
+    private Dictionary<string, JsonElement>? _scenes;
+    private DataFile? _file;
+
+    /// <summary>Saves the running scene's participants now. True when the save reached the file.</summary>
+    public bool SaveNow() => Host.Scene is { } scene && Save(scene);
+
+    protected internal override void SceneAwoke(Scene.Scene scene)
+    {
+        if (Scenes.TryGetValue(scene.Name, out var records))
+            SceneRecords.Apply(records, new SaveContext(scene, Host.Content), Host.Log);
+    }
+
+    protected internal override void SceneUnloading(Scene.Scene scene) => Save(scene);
+
+    private bool Save(Scene.Scene scene)
+    {
+        _records.ResetWrittenCount();
+        using (var writer = new Utf8JsonWriter(_records))
+            SceneRecords.Write(writer, new SaveContext(scene, Host.Content), Host.Log);
+        var reader = new Utf8JsonReader(_records.WrittenSpan);
+        // Kept in memory as well, so a reload restores this save even when the file could not be written.
+        Scenes[scene.Name] = JsonElement.ParseValue(ref reader);
+        return Disk.Write(Format(Scenes));
+    }
+
+    /// <summary>Every scene's records: those read from the file, replaced scene by scene as saves are taken.</summary>
+    private Dictionary<string, JsonElement> Scenes => _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+
+    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
+}

@@ -1,0 +1,79 @@
+using Quarry.Platform.Hosting;
+
+namespace Quarry.Platform.Storage;
+
+/// <summary>
+/// Small values that outlive scenes and runs (the level to play, each level's progress, remembered destruction): ints,
+/// floats and strings under string keys. A key holds one value of one type; reading it as another type gives the
+/// default, as a missing key does. Values are read from settings.json in the data folder on first use, and written
+/// back at the end of every frame that changed one and at quit. See docs/save-format.md.
+/// </summary>
+public sealed partial class SettingsStore : HostService
+{
+    private const string FileName = "settings.json";
+
+    private Dictionary<string, Setting>? _values;
+    private DataFile? _file;
+    private bool _dirty;
+
+    // After a failed write the store waits for the next change (or quit) before trying again, not for the next frame.
+    private bool _writeFailed;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var s) && s.Kind == SettingKind.Int ? s.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var s) && s.Kind == SettingKind.Float ? s.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var s) && s.Kind == SettingKind.String ? s.String! : defaultValue;
+
+    /// <summary>True when the key holds a value of any type.</summary>
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, new Setting(SettingKind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Setting(SettingKind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Setting(SettingKind.String, 0, 0, value));
+    }
+
+    private Dictionary<string, Setting> Values => _values ??= Load();
+
+    private void Set(string key, Setting value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Equals on floats treats NaN as equal to NaN, so a NaN set every frame is still one write.
+        if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        Values[key] = value;
+        _dirty = true;
+        _writeFailed = false;
+    }
+
+    protected internal override void EndOfFrame()
+    {
+        if (_dirty && !_writeFailed) Flush();
+    }
+
+    protected internal override void Quit()
+    {
+        if (_dirty) Flush();
+    }
+
+    private void Flush()
+    {
+        if (Disk.Write(Format(Values))) _dirty = false;
+        else _writeFailed = true;
+    }
+
+    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
+
+    private Dictionary<string, Setting> Load() => Disk.Load(Parse) ?? new Dictionary<string, Setting>(StringComparer.Ordinal);
+
+    private enum SettingKind { Int, Float, String }
+
+    private readonly record struct Setting(SettingKind Kind, int Int, float Float, string? String);
+}
