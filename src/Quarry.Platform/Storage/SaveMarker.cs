@@ -7,7 +7,8 @@ namespace Quarry.Platform.Storage;
 /// Makes its object take part in the saved game. Each component named in <see cref="components"/> has its [Kept]
 /// members (and its enabled flag, where its class is [KeptEnabled]) saved, and put back when the scene loads again,
 /// after every component woke and before any starts. The object's content id names it in the save file, so it needs
-/// one, unique in the scene. Objects made during play are saved but not restored: put participants in the scene file.
+/// one, unique in the scene; a template may leave it to the scene that places the copy. An object without one is not
+/// saved (a warning says so). Objects made during play are saved but not restored: put participants in the scene file.
 /// </summary>
 public sealed class SaveMarker : Component, IContentChecked
 {
@@ -25,7 +26,6 @@ public sealed class SaveMarker : Component, IContentChecked
 
     public (string Field, string Problem)? CheckContent()
     {
-        if (string.IsNullOrEmpty(Object.Id)) return ("components", "a saved object needs an \"id\", which names it in the save file");
         if (components.Count == 0) return ("components", "name at least one component of this object to save");
         for (int i = 0; i < components.Count; i++)
         {

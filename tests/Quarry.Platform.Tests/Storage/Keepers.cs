@@ -53,6 +53,7 @@ public sealed class FakeImage : Component
     [Kept] public FillMethod Fill { get; set; }
     [Kept] public bool PreserveAspect { get; set; }
     [Kept] public string Text { get; set; } = "";
+    [Kept] public float Value { get; private set; }
 
     [Kept, Transient]
     public Vector3 LocalScale
@@ -60,6 +61,8 @@ public sealed class FakeImage : Component
         get => Node.LocalScale;
         set => Node.LocalScale = value;
     }
+
+    public void Slide(float to) => Value = to;
 }
 
 /// <summary>Writes a setting from its Update on a chosen frame, and another one when it is destroyed.</summary>

@@ -59,6 +59,7 @@ public sealed class SaveGameTests : IDisposable
         image.Fill = FillMethod.Radial;
         image.PreserveAspect = true;
         image.Text = "3 / 8";
+        image.Slide(0.625f);
         image.LocalScale = new Vector3(1.2f, 1.2f, 1f);
 
         host = Reopen(host, how);
@@ -80,6 +81,7 @@ public sealed class SaveGameTests : IDisposable
         Assert.Equal(FillMethod.Radial, image.Fill);
         Assert.True(image.PreserveAspect);
         Assert.Equal("3 / 8", image.Text);
+        Assert.Equal(0.625f, image.Value);
         Assert.Equal(new Vector3(1.2f, 1.2f, 1f), image.Node.LocalScale);
         host.RunFrame();
         Assert.Equal(120, wallet.coinsAtStart);
@@ -161,7 +163,6 @@ public sealed class SaveGameTests : IDisposable
     [Theory]
     [InlineData("""{ "objects": [ { "id": "a", "components": [ { "type": "Wallet" }, { "type": "SaveMarker", "components": ["Gauge"] } ] } ] }""", "SaveMarker.components[0]")]
     [InlineData("""{ "objects": [ { "id": "a", "components": [ { "type": "Gauge" }, { "type": "SaveMarker", "components": ["Gauge"] } ] } ] }""", "SaveMarker.components[0]")]
-    [InlineData("""{ "objects": [ { "components": [ { "type": "Wallet" }, { "type": "SaveMarker", "components": ["Wallet"] } ] } ] }""", "SaveMarker.components")]
     [InlineData("""{ "objects": [ { "id": "a", "components": [ { "type": "Wallet" }, { "type": "SaveMarker" } ] } ] }""", "SaveMarker.components")]
     public void A_save_marker_that_cannot_work_stops_the_load_naming_the_field(string sceneJson, string field)
     {
@@ -172,6 +173,29 @@ public sealed class SaveGameTests : IDisposable
 
         Assert.StartsWith("scenes/bad.json: object 'Object'", error.Message, StringComparison.Ordinal);
         Assert.Contains($"field '{field}'", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_participant_from_a_template_takes_the_id_the_scene_gives_it_and_one_with_no_id_is_not_saved()
+    {
+        _world.Write("templates/safe.json", """
+            { "name": "Safe", "components": [ { "type": "Wallet", "coins": 1 }, { "type": "SaveMarker", "components": ["Wallet"] } ] }
+            """);
+        _world.Scene("vault", """
+            [ { "template": "safe", "id": "safe1", "name": "Safe 1" },
+              { "template": "safe", "name": "Safe 2" } ]
+            """);
+        var host = _world.StartWithStorage("vault", _log);
+        host.Scene.FindObjectsByName("Safe 1")[0].GetComponent<Wallet>()!.coins = 11;
+        host.Scene.FindObjectsByName("Safe 2")[0].GetComponent<Wallet>()!.coins = 22;
+
+        host.Scene.LoadScene("vault");
+        host.RunFrame();
+
+        Assert.Equal(11, host.Scene.FindObjectsByName("Safe 1")[0].GetComponent<Wallet>()!.coins);
+        Assert.Equal(1, host.Scene.FindObjectsByName("Safe 2")[0].GetComponent<Wallet>()!.coins);
+        var warning = Assert.Single(_log.Warnings());
+        Assert.Contains("'Safe 2' was not saved: it has no id", warning, StringComparison.Ordinal);
     }
 
     private GameHost Reopen(GameHost host, string how)
