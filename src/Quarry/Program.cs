@@ -29,10 +29,7 @@ using var host = new GameHost(new HostOptions
     ComponentAssemblies = [typeof(Quarry.Game.GameAssembly).Assembly],
 });
 host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
-host.AddService(new Quarry.Platform.Storage.SettingsStore());
-host.AddService(new Quarry.Platform.Storage.SaveGame());
-host.AddService(new Quarry.Platform.Devices.Haptics());
-host.AddService(new Quarry.Platform.Devices.Analytics());
+host.AddStandardServices();
 
 try
 {
