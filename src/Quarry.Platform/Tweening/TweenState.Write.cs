@@ -20,7 +20,7 @@ internal sealed partial class TweenState
                 break;
             case TweenKind.PositionAxis:
                 var position = node.Position;
-                position[Axis] = Snap(From.X + (To.X - From.X) * p);
+                position[Axis] = Snap(Mix(From.X, To.X, p));
                 node.Position = position;
                 break;
             case TweenKind.LocalPosition:
@@ -54,19 +54,21 @@ internal sealed partial class TweenState
                 node.Position = Snap(Lerp(p) + new Vector3(0f, Power * JumpArc(p), 0f));
                 break;
             case TweenKind.Color:
-                ((Action<Color>)Setter!)(new Color(
-                    From.X + (To.X - From.X) * p, From.Y + (To.Y - From.Y) * p,
-                    From.Z + (To.Z - From.Z) * p, From.W + (To.W - From.W) * p));
+                var color = From * (1f - p) + To * p;
+                ((Action<Color>)Setter!)(new Color(color.X, color.Y, color.Z, color.W));
                 break;
             case TweenKind.Float:
-                ((Action<float>)Setter!)(From.X + (To.X - From.X) * p);
+                ((Action<float>)Setter!)(Mix(From.X, To.X, p));
                 break;
             case TweenKind.Delay:
                 break;
         }
     }
 
-    private Vector3 Lerp(float p) => AsVector3(From + (To - From) * p);
+    // Weighted this way round, p = 1 gives the end value exactly and p = 0 the start value.
+    private Vector3 Lerp(float p) => AsVector3(From * (1f - p) + To * p);
+
+    private static float Mix(float from, float to, float p) => from * (1f - p) + to * p;
 
     private float Snap(float value) => Snapping ? MathF.Round(value) : value;
 
