@@ -36,10 +36,10 @@ internal sealed partial class TweenState
                 node.LocalEulerAngles = Lerp(p);
                 break;
             case TweenKind.Rotation or TweenKind.LookAt:
-                node.Rotation = Quaternion.Slerp(FromRotation, ToRotation, p);
+                node.Rotation = Turn(p);
                 break;
             case TweenKind.LocalRotation:
-                node.LocalRotation = Quaternion.Slerp(FromRotation, ToRotation, p);
+                node.LocalRotation = Turn(p);
                 break;
             case TweenKind.PunchPosition:
                 node.LocalPosition = Snap(AsVector3(From) + AsVector3(To) * PunchWave(p));

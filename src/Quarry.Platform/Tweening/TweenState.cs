@@ -54,6 +54,7 @@ internal sealed partial class TweenState
         Setter = null;
         From = To = default;
         FromRotation = ToRotation = Quaternion.Identity;
+        _arcReady = false;
         Relative = false;
         Snapping = false;
         Duration = Math.Max(0f, duration);
@@ -87,19 +88,19 @@ internal sealed partial class TweenState
             return !infinite;
         }
 
-        double cycles = (Elapsed + TimeSlack) / Duration;
-        if (!infinite && cycles >= Loops)
+        if (!infinite && Elapsed + TimeSlack >= (double)Duration * Loops)
         {
             Write(EndOfCycle(Loops - 1));
             return true;
         }
-        int cycle = (int)Math.Floor(cycles);
-        float t = (float)Math.Clamp(Elapsed / Duration - cycle, 0.0, 1.0);
+        double cycles = Elapsed / Duration;
+        long cycle = (long)cycles;
+        float t = (float)(cycles - cycle);
         Write(Easing.Evaluate(Ease, IsBackward(cycle) ? 1f - t : t));
         return false;
     }
 
-    private bool IsBackward(int cycle) => LoopType == LoopType.Yoyo && (cycle & 1) == 1;
+    private bool IsBackward(long cycle) => LoopType == LoopType.Yoyo && (cycle & 1) == 1;
 
     private float EndOfCycle(int cycle) => IsBackward(cycle) ? 0f : 1f;
 
@@ -108,6 +109,7 @@ internal sealed partial class TweenState
     {
         if (Relative) return;
         Relative = true;
+        _arcReady = false;
         switch (Kind)
         {
             case TweenKind.Rotation or TweenKind.LocalRotation:
