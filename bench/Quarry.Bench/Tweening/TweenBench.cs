@@ -9,7 +9,7 @@ namespace Quarry.Bench.Tweening;
 
 /// <summary>
 /// One headless frame with 10,000 looping tweens of mixed kinds (moves, scales, both rotation modes, look-at, punch,
-/// shake, jump, colour and number), each on its own node. Reported per tween; the target is 40 ns and no allocation.
+/// shake, jump, material colour and float, colour and number through delegates), each on its own object. Reported per tween; the target is 40 ns and no allocation.
 /// Easings: the game's own mix (mostly the default quad-out, some back and bounce), or every curve in equal shares.
 /// </summary>
 [MemoryDiagnoser]
@@ -18,6 +18,7 @@ public class TweenFrameBench
     private const int Count = 10_000;
     private static readonly Ease[] GameMix = [Ease.QuadOut, Ease.QuadOut, Ease.QuadOut, Ease.QuadOut, Ease.BackIn, Ease.BackOut, Ease.BounceOut];
     private static readonly Ease[] EveryCurve = Enum.GetValues<Ease>();
+    private static readonly Material Shared = new("Rock");
     private BenchScene _scene = null!;
 
     [Params("game", "every curve")]
@@ -34,8 +35,10 @@ public class TweenFrameBench
             var node = obj.Node;
             node.Position = new Vector3(i % 100, 0, i / 100);
             var swatch = obj.AddComponent<Swatch>();
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.SharedMaterials = [Shared];
             var target = new Vector3(i % 7, 3, i % 11);
-            Tween tween = (i % 12) switch
+            Tween tween = (i % 14) switch
             {
                 0 => node.MoveTo(target, 1f),
                 1 => node.MoveX(0f, 1f),
@@ -47,7 +50,9 @@ public class TweenFrameBench
                 7 => node.PunchScale(new Vector3(0.5f, -0.5f, 0.5f), 1f),
                 8 => node.ShakePosition(1f, 0.4f),
                 9 => node.JumpTo(target, 15f, 1, 1f),
-                10 => tweens.To(swatch.GetColor, swatch.SetColor, Color.Red, 1f, obj),
+                10 => renderer.ColorTo(0, Color.Red, 1f),
+                11 => renderer.FloatTo("_DissolveScale", 1f, 1f),
+                12 => tweens.To(swatch.GetColor, swatch.SetColor, Color.Red, 1f, obj),
                 _ => tweens.To(swatch.GetAmount, swatch.SetAmount, 1f, 1f, obj),
             };
             var easings = Easings == "game" ? GameMix : EveryCurve;
@@ -90,6 +95,33 @@ public class CraneAimBench
     public void Cleanup() => _scene.Dispose();
 }
 
+/// <summary>
+/// A rock struck every frame, the way the blades grind: two shakes whose completions move it back to rest, and a white
+/// flash of both its materials whose completions fade them back. One operation is one frame. Target: no allocation.
+/// </summary>
+[MemoryDiagnoser]
+public class RockHitBench
+{
+    private const int Frames = 1200;
+    private BenchScene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = new BenchScene();
+        var rock = _scene.Host.Scene.CreateObject("Rock");
+        rock.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Inside"), new Material("Outside")];
+        rock.AddComponent<Grinder>();
+        _scene.Host.RunFrames(Frames);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void TenSecondsOfHits() => _scene.Host.RunFrames(Frames);
+
+    [GlobalCleanup]
+    public void Cleanup() => _scene.Dispose();
+}
+
 internal sealed class BenchScene : IDisposable
 {
     private readonly string _root;
@@ -127,6 +159,31 @@ public sealed class Swatch : Component
         SetColor = c => color = c;
         GetAmount = () => amount;
         SetAmount = v => amount = v;
+    }
+}
+
+/// <summary>Takes a hit every frame: shakes and flashes, with completions kept in fields as the game's rocks keep them.</summary>
+public sealed class Grinder : Component
+{
+    private Vector3 _rest;
+    private MeshRenderer _renderer = null!;
+    private Action _moveBack = null!, _fadeInside = null!, _fadeOutside = null!;
+
+    protected override void Start()
+    {
+        _rest = Node.Position;
+        _renderer = GetComponent<MeshRenderer>()!;
+        _moveBack = () => Node.MoveTo(_rest, 0.1f);
+        _fadeInside = () => _renderer.ColorTo(0, Color.Black, 0.2f);
+        _fadeOutside = () => _renderer.ColorTo(1, Color.Black, 0.2f);
+    }
+
+    protected override void Update()
+    {
+        Node.ShakePosition(0.1f, 0.4f, 10, 90).OnComplete(_moveBack);
+        Node.ShakePosition(0.1f, 0.15f, 10, 90).OnComplete(_moveBack);
+        _renderer.ColorTo(0, Color.White, 0f).OnComplete(_fadeInside);
+        _renderer.ColorTo(1, Color.White, 0f).OnComplete(_fadeOutside);
     }
 }
 

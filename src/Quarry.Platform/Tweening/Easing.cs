@@ -29,10 +29,10 @@ public static class Easing
         Ease.QuintIn => PowerIn(t, 5),
         Ease.QuintOut => PowerOut(t, 5),
         Ease.QuintInOut => PowerInOut(t, 5),
-        Ease.ExpoIn => t <= 0f ? 0f : MathF.Pow(2f, 10f * t - 10f),
-        Ease.ExpoOut => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
+        Ease.ExpoIn => t <= 0f ? 0f : float.Exp2(10f * t - 10f),
+        Ease.ExpoOut => t >= 1f ? 1f : 1f - float.Exp2(-10f * t),
         Ease.ExpoInOut => t <= 0f ? 0f : t >= 1f ? 1f
-            : t < 0.5f ? MathF.Pow(2f, 20f * t - 10f) / 2f : (2f - MathF.Pow(2f, 10f - 20f * t)) / 2f,
+            : t < 0.5f ? float.Exp2(20f * t - 10f) / 2f : (2f - float.Exp2(10f - 20f * t)) / 2f,
         Ease.CircIn => 1f - MathF.Sqrt(Math.Max(0f, 1f - t * t)),
         Ease.CircOut => MathF.Sqrt(Math.Max(0f, 1f - (t - 1f) * (t - 1f))),
         Ease.CircInOut => t < 0.5f
@@ -44,13 +44,13 @@ public static class Easing
             ? 2f * t * t * ((BackInOutOvershoot + 1f) * 2f * t - BackInOutOvershoot)
             : 1f + 2f * (t - 1f) * (t - 1f) * ((BackInOutOvershoot + 1f) * (2f * t - 2f) + BackInOutOvershoot),
         Ease.ElasticIn => t <= 0f ? 0f : t >= 1f ? 1f
-            : -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod),
+            : -float.Exp2(10f * t - 10f) * MathF.Sin((10f * t - 10.75f) * ElasticPeriod),
         Ease.ElasticOut => t <= 0f ? 0f : t >= 1f ? 1f
-            : MathF.Pow(2f, -10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticPeriod) + 1f,
+            : float.Exp2(-10f * t) * MathF.Sin((10f * t - 0.75f) * ElasticPeriod) + 1f,
         Ease.ElasticInOut => t <= 0f ? 0f : t >= 1f ? 1f
             : t < 0.5f
-                ? -MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticInOutPeriod) / 2f
-                : MathF.Pow(2f, 10f - 20f * t) * MathF.Sin((20f * t - 11.125f) * ElasticInOutPeriod) / 2f + 1f,
+                ? -float.Exp2(20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * ElasticInOutPeriod) / 2f
+                : float.Exp2(10f - 20f * t) * MathF.Sin((20f * t - 11.125f) * ElasticInOutPeriod) / 2f + 1f,
         Ease.BounceIn => 1f - BounceOut(1f - t),
         Ease.BounceOut => BounceOut(t),
         Ease.BounceInOut => t < 0.5f ? (1f - BounceOut(1f - 2f * t)) / 2f : (1f + BounceOut(2f * t - 1f)) / 2f,

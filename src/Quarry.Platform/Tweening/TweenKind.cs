@@ -18,5 +18,7 @@ internal enum TweenKind
     Jump,
     Color,
     Float,
+    MaterialColor,
+    MaterialFloat,
     Delay,
 }

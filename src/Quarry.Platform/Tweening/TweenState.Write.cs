@@ -54,11 +54,16 @@ internal sealed partial class TweenState
                 node.Position = Snap(Lerp(p) + new Vector3(0f, Power * JumpArc(p), 0f));
                 break;
             case TweenKind.Color:
-                var color = From * (1f - p) + To * p;
-                ((Action<Color>)Setter!)(new Color(color.X, color.Y, color.Z, color.W));
+                ((Action<Color>)Setter!)(MixColor(p));
                 break;
             case TweenKind.Float:
                 ((Action<float>)Setter!)(Mix(From.X, To.X, p));
+                break;
+            case TweenKind.MaterialColor:
+                ((Material)Target!).Color = MixColor(p);
+                break;
+            case TweenKind.MaterialFloat:
+                ((Material)Target!).SetFloat(Property!, Mix(From.X, To.X, p));
                 break;
             case TweenKind.Delay:
                 break;
@@ -69,6 +74,12 @@ internal sealed partial class TweenState
     private Vector3 Lerp(float p) => AsVector3(From * (1f - p) + To * p);
 
     private static float Mix(float from, float to, float p) => from * (1f - p) + to * p;
+
+    private Color MixColor(float p)
+    {
+        var color = From * (1f - p) + To * p;
+        return new Color(color.X, color.Y, color.Z, color.W);
+    }
 
     private float Snap(float value) => Snapping ? MathF.Round(value) : value;
 

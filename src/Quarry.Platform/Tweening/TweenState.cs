@@ -24,6 +24,10 @@ internal sealed partial class TweenState
     /// <summary>A tween whose owner is destroyed stops without its completion; null for tweens that belong to nothing.</summary>
     public SceneObject? Owner;
     public Delegate? Setter;
+    /// <summary>The material of a material tween.</summary>
+    public object? Target;
+    /// <summary>The named property of a material float tween.</summary>
+    public string? Property;
 
     public Vector4 From;
     public Vector4 To;
@@ -45,13 +49,13 @@ internal sealed partial class TweenState
 
     public void Reset(TweenKind kind, SceneNode? node, SceneObject? owner, float duration, int startFrame)
     {
+        Clear();
         Finished = false;
         Paused = false;
         StartFrame = startFrame;
         Kind = kind;
         Node = node;
         Owner = owner;
-        Setter = null;
         From = To = default;
         FromRotation = ToRotation = Quaternion.Identity;
         _arcReady = false;
@@ -62,8 +66,6 @@ internal sealed partial class TweenState
         Ease = Easing.Default;
         Loops = 1;
         LoopType = LoopType.Restart;
-        Id = null;
-        Completed = null;
         ResetShape();
     }
 
@@ -73,6 +75,8 @@ internal sealed partial class TweenState
         Node = null;
         Owner = null;
         Setter = null;
+        Target = null;
+        Property = null;
         Id = null;
         Completed = null;
     }
