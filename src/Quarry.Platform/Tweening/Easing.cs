@@ -77,7 +77,7 @@ public static class Easing
         return 1f + u * u * ((BackOvershoot + 1f) * u + BackOvershoot);
     }
 
-    // Four arcs, each a parabola that touches 1 and springs back up to a quarter of the height before.
+    // A drop onto 1, then three rebounds, each a quarter as high as the one before.
     private static float BounceOut(float t)
     {
         const float k = 7.5625f, d = 2.75f;
