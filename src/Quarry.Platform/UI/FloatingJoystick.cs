@@ -80,9 +80,9 @@ public sealed class FloatingJoystick : Component
             return;
         }
 
-        var keys = new Vector2(Axis(input, Key.Right, Key.Left), Axis(input, Key.Up, Key.Down));
-        if (keys != Vector2.Zero)
+        if (input.GetKey(Key.Left) || input.GetKey(Key.Right) || input.GetKey(Key.Up) || input.GetKey(Key.Down))
         {
+            var keys = new Vector2(Axis(input, Key.Right, Key.Left), Axis(input, Key.Up, Key.Down));
             SetValue(keys.LengthSquared() > 1 ? Vector2.Normalize(keys) : keys);
             IsHeld = true;
             return;

@@ -108,7 +108,9 @@ public sealed partial class Image
     private static Vector2 OnSquare(float angle)
     {
         var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        return d / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        var p = d / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        // Snap the rounding of sin and cos so that a fill from an edge starts exactly on it.
+        return new Vector2(MathF.Round(p.X, 5), MathF.Round(p.Y, 5));
     }
 
     private static void AddCorner(UIDrawList list, UIRect rect, Vector2 square)
