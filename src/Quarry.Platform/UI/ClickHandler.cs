@@ -32,41 +32,41 @@ public sealed class ClickHandler
         Type[] parameters = Int.HasValue ? [typeof(int)] : Float.HasValue ? [typeof(float)] : String is not null ? [typeof(string)] : [];
 
         bool anyNamed = false;
-        string? otherShape = null;
+        Type? nameFound = null;
         foreach (var candidate in Target.Components)
         {
             var type = candidate.GetType();
             if (Component is not null && type.Name != Component && type.FullName != Component) continue;
             anyNamed = true;
-            var method = type.GetMethod(Method, BindingFlags.Public | BindingFlags.Instance, parameters);
-            if (method is not null)
+            foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             {
+                if (method.Name != Method) continue;
+                nameFound ??= type;
+                if (!method.GetParameters().Select(p => p.ParameterType).SequenceEqual(parameters)) continue;
                 _component = candidate;
                 _method = method;
                 _arguments = parameters.Length == 0 ? [] : [(object?)Int ?? (object?)Float ?? String];
                 return null;
             }
-            otherShape ??= Shapes(type);
         }
         if (!anyNamed)
             return Component is null
                 ? (nameof(Target), $"object '{Target.Path}' has no components")
                 : (nameof(Component), $"object '{Target.Path}' has no component '{Component}'");
-        var owner = Component ?? $"no component on '{Target.Path}'";
-        var argument = parameters.Length == 0 ? "no argument" : $"an argument of type {parameters[0].Name}";
-        return otherShape is null
-            ? (nameof(Method), $"{owner} has no public method '{Method}'")
-            : (nameof(Method), $"{owner}.{Method} takes {otherShape}, not {argument}");
+        if (nameFound is null)
+            return (nameof(Method), Component is null
+                ? $"no component on '{Target.Path}' has a public method '{Method}'"
+                : $"{Component} has no public method '{Method}'");
+        var gives = Int.HasValue ? "an Int" : Float.HasValue ? "a Float" : String is not null ? "a String" : "no argument";
+        return (nameof(Method), $"{nameFound.Name}.{Method} takes {Shapes(nameFound)}, but the handler gives {gives}");
     }
 
-    private string? Shapes(Type type)
-    {
-        var shapes = type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
-            .Where(m => m.Name == Method)
-            .Select(m => "(" + string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name)) + ")")
-            .ToList();
-        return shapes.Count == 0 ? null : string.Join(" or ", shapes);
-    }
+    private string Shapes(Type type) => string.Join(" or ", type.GetMethods(BindingFlags.Public | BindingFlags.Instance)
+        .Where(m => m.Name == Method)
+        .Select(m => "(" + string.Join(", ", m.GetParameters().Select(p => Spoken(p.ParameterType))) + ")"));
+
+    private static string Spoken(Type type) =>
+        type == typeof(int) ? "int" : type == typeof(float) ? "float" : type == typeof(string) ? "string" : type.Name;
 
     /// <summary>Calls the method; a fault in it is logged with the button's path and the click goes on.</summary>
     internal void Invoke(Button button)

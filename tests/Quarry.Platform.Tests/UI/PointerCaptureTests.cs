@@ -157,3 +157,31 @@ public sealed class PointerCaptureTests : IDisposable
         Assert.True(stick.IsVisible);
     }
 }
+
+public sealed class ButtonLookTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_image_darkens_while_pressed_and_fades_when_not_interactable()
+    {
+        _world.Scene("look", UIScenes.Canvas("""
+            { "name": "Buy", "components": [ { "type": "RectNode", "Size": [300, 120] }, { "type": "Image", "Color": [0.5, 1, 1, 1] },
+              { "type": "Button", "PressedColor": [0.5, 0.5, 0.5, 1], "DisabledColor": [1, 1, 1, 0.25] } ] }
+            """));
+        var host = _world.Start("look");
+        Quarry.Platform.Graphics.Color Shown() => UIScenes.Draw(host).Commands[0].Color;
+
+        Assert.Equal(new(0.5f, 1, 1, 1), Shown());
+        var pointer = new Pointer(host).Down(540, 960);
+        Assert.Equal(new(0.25f, 0.5f, 0.5f, 1), Shown());
+        pointer.Drag(100, 100);
+        Assert.Equal(new(0.5f, 1, 1, 1), Shown());
+        pointer.Up();
+
+        host.Scene.FindFirst<Button>()!.Interactable = false;
+        Assert.Equal(new(0.5f, 1, 1, 0.25f), Shown());
+    }
+}
