@@ -1,6 +1,7 @@
 using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.UI;
 
@@ -11,7 +12,7 @@ namespace Quarry.Platform.UI;
 /// </summary>
 public sealed class Button : Component, IContentChecked
 {
-    public bool Interactable { get; set; } = true;
+    [Kept] public bool Interactable { get; set; } = true;
     public List<ClickHandler> OnClick { get; set; } = new();
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);

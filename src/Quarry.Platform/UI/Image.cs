@@ -3,6 +3,7 @@ using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Graphics.Sprites;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.UI;
 
@@ -11,13 +12,14 @@ public sealed partial class Image : Component, IContentChecked
 {
     private float _fillAmount = 1;
 
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
+    [Kept] public Sprite? Sprite { get; set; }
+    [Kept] public Color Color { get; set; } = Color.White;
     public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    [Kept] public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Start;
 
     /// <summary>The part shown when filled, kept within 0..1.</summary>
+    [Kept]
     public float FillAmount
     {
         get => _fillAmount;
@@ -28,10 +30,10 @@ public sealed partial class Image : Component, IContentChecked
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>Sliced images draw their middle piece; off, only the frame shows.</summary>
-    public bool FillCenter { get; set; } = true;
+    [Kept] public bool FillCenter { get; set; } = true;
 
     /// <summary>Draws the sprite as large as fits in the rectangle without stretching it, centred.</summary>
-    public bool PreserveAspect { get; set; }
+    [Kept] public bool PreserveAspect { get; set; }
 
     /// <summary>Presses on this image stay with the interface (a modal panel), though it is no control.</summary>
     public bool BlocksPointer { get; set; }

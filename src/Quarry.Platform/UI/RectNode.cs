@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.UI;
 
@@ -19,6 +20,8 @@ public sealed class RectNode : Component
     public Vector2 Size { get; set; } = new(100);
 
     /// <summary>The node's local scale: what scale tweens pop, and what saved interface state brings back.</summary>
+    // Transient: content sets it through the object's "scale", and copies carry it with the node.
+    [Kept, Transient]
     public Vector3 LocalScale
     {
         get => Node.LocalScale;

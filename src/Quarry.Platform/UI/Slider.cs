@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.UI;
 
@@ -25,6 +26,7 @@ public sealed class Slider : Component
         set { _max = value; Value = _value; }
     }
 
+    [Kept]
     public float Value
     {
         get => _value;

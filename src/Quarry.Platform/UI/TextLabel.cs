@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.UI;
 
@@ -10,6 +11,7 @@ public sealed class TextLabel : Component
     private readonly TextLayout _layout = new();
     private string _text = "";
 
+    [Kept]
     public string Text
     {
         get => _text;

@@ -1,5 +1,6 @@
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.UI;
 
@@ -18,7 +19,7 @@ public sealed class WorldTextLabel : Component
         set => _text = value ?? "";
     }
 
-    public Color Color { get; set; } = Color.White;
+    [Kept] public Color Color { get; set; } = Color.White;
     public float Height { get; set; } = 0.5f;
 
     protected internal override void OnEnable() => Scene.GetSystem<UISystem>().Add(this);
