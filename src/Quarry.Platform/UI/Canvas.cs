@@ -6,8 +6,8 @@ namespace Quarry.Platform.UI;
 /// <summary>
 /// The root of a screen interface. Layout happens in canvas units: the reference resolution (1080 x 1920, portrait)
 /// always fits the window with its aspect kept, and whatever room the window has beyond it widens (or heightens) the
-/// canvas, so anchored widgets stay at the window's edges. Canvases draw in <see cref="SortOrder"/>, then scene order;
-/// within a canvas, parents draw before children and siblings in order.
+/// canvas, so anchored widgets stay at the window's edges. Canvases draw in <see cref="SortOrder"/>, then in the order
+/// they became active (scene order at load); within a canvas, parents draw before children and siblings in order.
 /// </summary>
 public sealed class Canvas : Component
 {

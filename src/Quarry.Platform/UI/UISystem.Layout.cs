@@ -7,6 +7,7 @@ namespace Quarry.Platform.UI;
 
 // One walk over every canvas lays the rectangles out, collects what catches the pointer and, when drawing, emits the
 // draw commands in order: canvases by sort order, then parents before children, components in their object's order.
+// A disabled canvas under another is a plain object of the outer one.
 public sealed partial class UISystem
 {
     private readonly List<(Button? Button, UIRect Rect)> _pointerTargets = new();
@@ -39,7 +40,7 @@ public sealed partial class UISystem
         {
             switch (components[i])
             {
-                case Canvas when !isCanvas: return; // a canvas of its own, walked from the top
+                case Canvas { IsActiveAndEnabled: true } when !isCanvas: return; // a canvas of its own, walked from the top
                 case RectNode rect when !isCanvas: frame = rect.Layout(parent); break;
                 case Button b when b.IsActiveAndEnabled: button = b; break;
             }
