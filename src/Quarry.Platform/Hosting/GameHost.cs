@@ -7,8 +7,9 @@ namespace Quarry.Platform.Hosting;
 /// <summary>
 /// Runs the game: owns the clock, the input state, the random source, the log, the content and the run-long services,
 /// and steps the current scene one frame at a time. The frame, in order:
-/// 1 input, 2 pending starts, 3 fixed steps (FixedUpdate, physics, contact callbacks) while the accumulator holds one,
-/// 4 Update, 5 tweens, 6 LateUpdate, 7 deferred destroys, scene systems, a requested reload, services (settings flush).
+/// 1 input, 2 pending starts, then the systems' early update (the user interface claims presses), 3 fixed steps
+/// (FixedUpdate, physics, contact callbacks) while the accumulator holds one, 4 Update, 5 tweens, 6 LateUpdate,
+/// 7 deferred destroys, scene systems, a requested reload, services (settings flush).
 /// Drawing, on the desktop, follows.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -83,6 +84,7 @@ public sealed class GameHost : IDisposable
 
         var scene = Scene;
         scene.RunStarts();
+        scene.RunEarlyUpdate();
 
         _accumulator += Time.DeltaTime;
         int steps = 0;

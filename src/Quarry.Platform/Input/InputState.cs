@@ -6,6 +6,8 @@ namespace Quarry.Platform.Input;
 /// What the player does this frame. An input source (the window, or a test script) writes the next state with the
 /// Set methods; the host commits it at the start of the frame, so "down" and "up" mean: changed since the last frame.
 /// Pointer positions are pixels with the origin at the bottom-left, y up.
+/// A press that lands on a user-interface control is captured by it until the button is released; steering reads
+/// <see cref="GetPointerFree"/>, which leaves captured presses out.
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +21,7 @@ public sealed class InputState
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly bool[] _buttons = new bool[ButtonCount], _buttonsBefore = new bool[ButtonCount], _buttonsNext = new bool[ButtonCount];
+    private readonly bool[] _captured = new bool[ButtonCount];
     private readonly bool[] _keys = new bool[KeyCount], _keysBefore = new bool[KeyCount], _keysNext = new bool[KeyCount];
     private Vector2 _pointerNext;
     private bool _pointerNextSet;
@@ -30,6 +33,17 @@ public sealed class InputState
     public bool GetPointer(int button) => _buttons[button];
     public bool GetPointerDown(int button) => _buttons[button] && !_buttonsBefore[button];
     public bool GetPointerUp(int button) => !_buttons[button] && _buttonsBefore[button];
+
+    /// <summary>Held, and not captured by a user-interface control: the press belongs to the world.</summary>
+    public bool GetPointerFree(int button) => _buttons[button] && !_captured[button];
+
+    public bool IsPointerCaptured(int button) => _captured[button];
+
+    /// <summary>Claims the current press of a held button; the claim ends when the button is released.</summary>
+    public void CapturePointer(int button)
+    {
+        if (_buttons[button]) _captured[button] = true;
+    }
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
@@ -71,6 +85,7 @@ public sealed class InputState
     {
         Array.Copy(_buttons, _buttonsBefore, ButtonCount);
         Array.Copy(_buttonsNext, _buttons, ButtonCount);
+        for (int i = 0; i < ButtonCount; i++) _captured[i] &= _buttons[i];
         Array.Copy(_keys, _keysBefore, KeyCount);
         Array.Copy(_keysNext, _keys, KeyCount);
         var previous = PointerPosition;

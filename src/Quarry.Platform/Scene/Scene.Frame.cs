@@ -2,7 +2,7 @@ using Quarry.Platform.Physics;
 
 namespace Quarry.Platform.Scene;
 
-// The scene's share of the frame; GameHost runs these in order (input, starts, fixed steps, update, tweens, late update, end).
+// The scene's share of the frame; GameHost runs these in order (input, starts, early update, fixed steps, update, tweens, late update, end).
 public sealed partial class Scene
 {
     internal void RunStarts()
@@ -18,6 +18,12 @@ public sealed partial class Scene
             Call(component, Callbacks.Start);
         }
         _pendingStarts.RemoveRange(0, count);
+    }
+
+    // Index walks over the systems: a hook may make a new system (a click handler that starts the first tween).
+    internal void RunEarlyUpdate()
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EarlyUpdate();
     }
 
     internal void RunFixedStep()

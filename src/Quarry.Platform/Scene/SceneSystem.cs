@@ -16,6 +16,12 @@ public abstract class SceneSystem
 
     protected virtual void OnAttach() { }
 
+    /// <summary>
+    /// Once a frame after input is committed and pending starts ran, before the fixed steps: the user interface sorts
+    /// the frame's presses here, so every component's callbacks see them already claimed or free.
+    /// </summary>
+    protected internal virtual void EarlyUpdate() { }
+
     /// <summary>After the components' FixedUpdate in every fixed step.</summary>
     protected internal virtual void FixedStep() { }
 

@@ -1,0 +1,58 @@
+using Quarry.Platform.Input;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.UI;
+
+// The pointer's share of the frame: which press the interface claims, the pressed look, and clicks.
+public sealed partial class UISystem
+{
+    private Button? _pressed;
+
+    /// <summary>The button held down by the current press, if it began on one that was interactable.</summary>
+    public Button? PressedButton => _pressed;
+
+    protected internal override void EarlyUpdate()
+    {
+        var input = Scene.Host.Input;
+        const int primary = InputState.PrimaryButton;
+        bool down = input.GetPointerDown(primary), up = input.GetPointerUp(primary);
+        if (down || up || _pressed is not null) Walk(null, null);
+
+        if (down) Press(input);
+        if (_pressed is not null) Follow(input, up);
+        for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Step(input);
+    }
+
+    private void Press(InputState input)
+    {
+        var pointer = input.PointerPosition;
+        // Later targets draw on top, so the last one under the pointer is the one pressed.
+        for (int i = _pointerTargets.Count - 1; i >= 0; i--)
+        {
+            var (button, rect) = _pointerTargets[i];
+            if (!rect.Contains(pointer)) continue;
+            input.CapturePointer(InputState.PrimaryButton);
+            if (button is { Interactable: true })
+            {
+                _pressed = button;
+                button.IsPressed = true;
+            }
+            return;
+        }
+    }
+
+    private void Follow(InputState input, bool released)
+    {
+        var button = _pressed!;
+        bool shown = button.Exists() && button.IsActiveAndEnabled && button.LaidOut == _layouts;
+        bool over = shown && button.HitRect.Contains(input.PointerPosition);
+        if (released || !shown || !input.GetPointer(InputState.PrimaryButton))
+        {
+            _pressed = null;
+            button.IsPressed = false;
+            if (released && over && button.Interactable) button.Click();
+            return;
+        }
+        button.IsPressed = over;
+    }
+}
