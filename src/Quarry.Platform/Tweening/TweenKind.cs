@@ -20,5 +20,6 @@ internal enum TweenKind
     Float,
     MaterialColor,
     MaterialFloat,
+    ImageColor,
     Delay,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.UI;
 
 namespace Quarry.Platform.Tweening;
 
@@ -61,6 +62,9 @@ internal sealed partial class TweenState
                 break;
             case TweenKind.MaterialColor:
                 ((Material)Target!).Color = MixColor(p);
+                break;
+            case TweenKind.ImageColor:
+                ((Image)Target!).Color = MixColor(p);
                 break;
             case TweenKind.MaterialFloat:
                 ((Material)Target!).SetFloat(Property!, Mix(From.X, To.X, p));

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quarry.Game.UI;
+using Quarry.Platform.Devices;
+using Quarry.Platform.Input;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+
+namespace Quarry.Game.Core;
+
+/// <summary>
+/// The scene's shared state: the game phase, the level's actors and progress record, and the tuning and economy
+/// values every other part reads. Designers set every field; a value left unset is false, zero or no reference.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public enum GameState { Play = 0, Pause = 1, Win = 2, Lose = 3, StartMenu = 4 }
+
+    public static GameManager? Instance;
+
+    public GameState gameState;
+    public bool canMove;
+    public LevelSpecial? ls;
+    public SceneNode? pieceHolder;
+    public bool truckCanStack;
+    [Kept] public float truckMoveSpeed;
+    [Kept] public float truckRotSpeed;
+    [Kept] public int truckStackLimit;
+    public bool craneCanMove;
+    [Kept] public float craneDamage;
+    [Kept] public float craneMoveSpeed;
+    public float craneBladeMaxRotation;
+    public int currentSpikeSize;
+    public float playerMoveSpeed;
+    [Kept] public int totalStoneSize;
+    [Kept] public int stars;
+    [Kept] public int totalCoin;
+    public int stoneCost;
+    public float pieceCount;
+
+    protected override void Awake() => InstanceMethod();
+
+    public void InstanceMethod() => Singleton.Claim(ref Instance, this);
+
+    protected override void Start()
+    {
+        Host.Service<Analytics>().Initialize();
+        Time.TargetFrameRate = 120;
+    }
+
+    public void GameWin()
+    {
+        gameState = GameState.Win;
+        UIManager.Instance!._GameWin();
+    }
+
+    public void GameLose()
+    {
+        gameState = GameState.Lose;
+        UIManager.Instance!._GameLose();
+    }
+
+    /// <summary>
+    /// Clamps an angle in degrees, given in any range, into the arc from min to max; the result is in [0, 360).
+    /// All comparisons are strict and 180 counts as the lower half, so the switch between "clamped to max" and
+    /// "clamped to min" does not sit opposite the arc's middle: with (−2, 2), 178 and above go to 358.
+    /// </summary>
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        float a = Wrap(angle), lo = Wrap(min), hi = Wrap(max);
+
+        float r = UpperHalf(a) != UpperHalf(lo)
+            ? Folded(a) < Folded(lo) ? a : lo
+            : Folded(a) > Folded(lo) ? a : lo;
+
+        return UpperHalf(r) != UpperHalf(hi)
+            ? Folded(r) > Folded(hi) ? r : hi
+            : Folded(r) < Folded(hi) ? r : hi;
+    }
+
+    private static float Wrap(float x) => Math.Clamp(x - MathF.Floor(x / 360f) * 360f, 0f, 360f);
+    private static bool UpperHalf(float x) => x > 180f;
+    private static float Folded(float x) => x > 180f ? x - 180f : x;
+
+    /// <summary>The pointer's position as a fraction of the screen, 0..1 on each axis.</summary>
+    public static Vector2 GetMousePosition(InputState input) => input.PointerPosition / input.ScreenSize;
+}

@@ -1,0 +1,60 @@
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+using Quarry.Platform.Tweening;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.UI;
+
+/// <summary>The world map panel: its entries, which one is selected, and the colours and buttons that show it.</summary>
+public sealed class MapScreen : Component
+{
+    private const float TweenTime = 0.2f;
+
+    [Kept] public int currentMap;
+    public List<SceneObject> maps = new();
+    public Color closedColor;
+
+    private MapSpecial Entry(int index) => maps[index].GetComponent<MapSpecial>()!;
+
+    protected override void Start()
+    {
+        var current = Entry(currentMap);
+        current.selectionButton!.SetActive(false);
+        current.travelButton!.SetActive(false);
+    }
+
+    public void SelectMap(int map)
+    {
+        var chosen = maps[map];
+        var entry = Entry(map);
+        if (!entry.isHere)
+        {
+            chosen.Node.PunchScale(new(0.1f, 0.1f, 0.1f), TweenTime, vibrato: 10, elasticity: 1f);
+            chosen.GetComponent<Image>()!.ColorTo(Color.White, TweenTime);
+            entry.travelButton!.SetActive(true);
+            entry.selectionButton!.SetActive(false);
+        }
+        currentMap = map;
+        foreach (var other in maps)
+        {
+            if (ReferenceEquals(other, chosen)) continue;
+            var otherEntry = other.GetComponent<MapSpecial>()!;
+            if (!otherEntry.isHere) other.GetComponent<Image>()!.ColorTo(closedColor, TweenTime);
+            otherEntry.travelButton!.SetActive(false);
+            otherEntry.selectionButton!.SetActive(true);
+        }
+    }
+
+    public void CloseOtherMaps()
+    {
+        foreach (var map in maps)
+        {
+            var entry = map.GetComponent<MapSpecial>()!;
+            entry.uRHereText!.SetActive(false);
+            entry.selectionButton!.SetActive(true);
+            entry.isHere = false;
+            entry.map1Sprite!.Color = closedColor;
+        }
+    }
+}

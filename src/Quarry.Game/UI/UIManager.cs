@@ -1,0 +1,159 @@
+using Quarry.Game.Core;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Input;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Tweening;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.UI;
+
+/// <summary>
+/// The heads-up display: coins, the cargo gauge and its text, the progress bar and its three star tiers, the level
+/// label, the win and fail panels and the world map panel. It also works out what one broken rock is worth.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private const float StepDelay = 0.2f;
+    private const float MapTweenTime = 0.15f;
+    private const float StarTweenTime = 0.2f;
+
+    public static UIManager? Instance;
+
+    public TextLabel? totalDollarText;
+    public SceneObject? joystick;
+    public SceneObject? UI;
+    public SceneNode? outButton;
+    public SceneObject? mapObj;
+    public Slider? depoSlider;
+    public SceneObject? stoneImage;
+    public TextLabel? depoText;
+    public Image? progressBar;
+    public Image? star1;
+    public Image? star2_1;
+    public Image? star2_2;
+    public Image? star3_1;
+    public Image? star3_2;
+    public Image? star3_3;
+    public bool starComplete;
+    public bool star2Complete;
+    public bool star3Complete;
+    public float progFloat;
+    public TextLabel? levelIndex;
+    public SceneObject? levelComplete;
+    public SceneObject? levelFailed;
+    public SceneObject? confetti;
+    public List<string> winTexts = new();
+    public List<string> failTexts = new();
+    public TextLabel? failText;
+    public TextLabel? winText;
+
+    private static GameManager Game => GameManager.Instance!;
+
+    protected override void Awake()
+    {
+        InstanceMethod();
+        UI?.SetActive(true);
+    }
+
+    public void InstanceMethod() => Singleton.Claim(ref Instance, this);
+
+    protected override void Start()
+    {
+        depoSlider!.MaxValue = Game.truckStackLimit;
+        CoinRefresh();
+        // By the time this runs, every intact wall has counted itself into pieceCount.
+        TimeManager.Instance!.Node.MoveX(0f, StepDelay).OnComplete(() => progFloat = 1f / (Game.pieceCount * 50f));
+    }
+
+    protected override void Update()
+    {
+        depoText!.Text = CargoText(Game.totalStoneSize, Game.truckStackLimit);
+        if (Host.DevMode && Input.GetKey(Key.T)) progressBar!.FillAmount += progFloat;
+    }
+
+    // The cargo text changes only when the counts do; building it every frame would make garbage each frame.
+    private int _shownStones = -1, _shownLimit = -1;
+    private string _cargoText = "";
+
+    private string CargoText(int stones, int limit)
+    {
+        if (stones != _shownStones || limit != _shownLimit)
+        {
+            (_shownStones, _shownLimit) = (stones, limit);
+            _cargoText = stones + " / " + limit;
+        }
+        return _cargoText;
+    }
+
+    public void CoinRefresh() => totalDollarText!.Text = Game.totalCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void _GameStart()
+    {
+        levelIndex!.Enabled = true;
+        Game.gameState = GameManager.GameState.Play;
+    }
+
+    public void _GameWin()
+    {
+        levelIndex!.Enabled = false;
+        winText!.Text = winTexts[Random.Range(0, winTexts.Count)];
+        levelComplete!.SetActive(true);
+        confetti!.SetActive(true);
+    }
+
+    public void _GameLose()
+    {
+        levelIndex!.Enabled = false;
+        failText!.Text = failTexts[Random.Range(0, failTexts.Count)];
+        levelFailed!.SetActive(true);
+    }
+
+    public void SetLevelIndex() => levelIndex!.Text = "Level " + LevelManager.Instance!.currentLevelNumber;
+
+    /// <summary>
+    /// One rock's worth of progress, and at most one star tier. The first tier compares as 32-bit floats and the
+    /// others as doubles, which decides on which break a tier lands (with a step of 0.02: the 25th, 38th and 50th).
+    /// </summary>
+    public void StarCheck()
+    {
+        progressBar!.FillAmount += progFloat;
+        float fill = progressBar.FillAmount;
+        if (fill >= 0.49f && !starComplete) Award(1);
+        else if ((double)fill >= 0.74 && !star2Complete) Award(2);
+        else if ((double)fill >= 0.99 && !star3Complete) Award(3);
+    }
+
+    private void Award(int tier)
+    {
+        foreach (var star in TierStars(tier)) star.ColorTo(Color.White, StarTweenTime);
+        Scene.GetSystem<TweenSystem>().Play(tier.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Game.ls!.currentStar = tier;
+        Game.stars += 1;
+        Game.ls.map!.stars[tier - 1].Color = Color.White;
+        if (tier == 1) starComplete = true;
+        else if (tier == 2) star2Complete = true;
+        else star3Complete = true;
+    }
+
+    /// <summary>The HUD's star images of one tier: one for tier 1, two for tier 2, three for tier 3.</summary>
+    public Image[] TierStars(int tier) => tier switch
+    {
+        1 => [star1!],
+        2 => [star2_1!, star2_2!],
+        _ => [star3_1!, star3_2!, star3_3!],
+    };
+
+    public void OpenMapScreen()
+    {
+        mapObj!.SetActive(true);
+        mapObj.Node.ScaleTo(1f, MapTweenTime).SetEase(Ease.BackOut);
+        Game.canMove = false;
+    }
+
+    public void CloseMapScreen()
+    {
+        var map = mapObj!;
+        map.Node.ScaleTo(0f, MapTweenTime).SetEase(Ease.BackIn).OnComplete(() => map.SetActive(false));
+        Game.canMove = true;
+    }
+}
