@@ -70,6 +70,8 @@ public sealed class GameHost : IDisposable
         _accumulator = 0;
         scene.AttachAll(roots);
         foreach (var service in _services) service.SceneAwoke(scene);
+        // Loading ends like a frame does: what woke and asked to go (a duplicate manager) is gone before anything starts.
+        scene.RunDestroys();
     }
 
     internal void RequestSceneLoad(string name) => _requestedScene = name;

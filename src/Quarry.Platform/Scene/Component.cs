@@ -41,6 +41,7 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
+    internal bool DestroyQueued { get; set; }
 
     /// <summary>True between OnEnable and OnDisable: the object is active in the hierarchy and the component enabled.</summary>
     public bool IsActiveAndEnabled { get; internal set; }

@@ -12,8 +12,8 @@ public sealed partial class Scene
         {
             var component = _pendingStarts[i];
             component.StartQueued = false;
-            // A component disabled before its first frame starts when it is next enabled.
-            if (component.IsDestroyed || !component.IsActiveAndEnabled) continue;
+            // A component disabled before its first frame starts when it is next enabled; one already on its way out never starts.
+            if (component.IsDestroyed || component.DestroyQueued || component.Object.DestroyQueued || !component.IsActiveAndEnabled) continue;
             component.Started = true;
             Call(component, Callbacks.Start);
         }

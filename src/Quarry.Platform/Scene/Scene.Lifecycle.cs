@@ -110,9 +110,17 @@ public sealed partial class Scene
     }
 
     /// <summary>Destroys at the end of this frame, or of the first frame at least <paramref name="delay"/> seconds of scaled time later. Safe to call twice.</summary>
-    public void Destroy(SceneObject target, float delay = 0) => _pendingDestroys.Add((target, Host.Time.Time + delay));
+    public void Destroy(SceneObject target, float delay = 0)
+    {
+        if (delay <= 0) target.DestroyQueued = true;
+        _pendingDestroys.Add((target, Host.Time.Time + delay));
+    }
 
-    public void Destroy(Component target, float delay = 0) => _pendingDestroys.Add((target, Host.Time.Time + delay));
+    public void Destroy(Component target, float delay = 0)
+    {
+        if (delay <= 0) target.DestroyQueued = true;
+        _pendingDestroys.Add((target, Host.Time.Time + delay));
+    }
 
     /// <summary>Destroys at once: OnDisable and OnDestroy run before this returns.</summary>
     public void DestroyImmediate(SceneObject target)
@@ -161,7 +169,7 @@ public sealed partial class Scene
         for (int i = 0; i < obj.Node.ChildCount; i++) DestroyTree(obj.Node.GetChild(i).Object);
     }
 
-    private void RunDestroys()
+    internal void RunDestroys()
     {
         float now = Host.Time.Time;
         // Index walk: an OnDestroy may ask for more destroys, which then wait for the next frame.

@@ -26,6 +26,7 @@ public sealed class SceneObject
     public SceneNode Node { get; }
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself and under active parents; cached, because every frame asks it of every component.</summary>

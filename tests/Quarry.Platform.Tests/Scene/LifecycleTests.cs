@@ -124,6 +124,18 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_destroyed_before_its_first_frame_never_starts()
+    {
+        var (host, log) = Start("""[ { "name": "A", "components": [ { "type": "Probe", "label": "a" } ] } ]""");
+        var probe = host.Scene.FindObjectsByName("A").Single().GetComponent<Probe>()!;
+
+        host.Scene.Destroy(probe);
+        host.RunFrame(Step);
+
+        Assert.Equal(["Awake@0", "OnEnable@0", "OnDisable@1", "OnDestroy@1"], log.Of("a"));
+    }
+
+    [Fact]
     public void Find_by_tag_sees_active_objects_in_scene_order()
     {
         var (host, _) = Start("""

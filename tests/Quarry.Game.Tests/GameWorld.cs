@@ -1,0 +1,112 @@
+using Quarry.Platform.Hosting;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+
+namespace Quarry.Game.Tests;
+
+/// <summary>
+/// A copy of the shipped content and a fresh data folder under a temp directory, and headless hosts on them with the
+/// game's components and the standard services. Tests may add templates beside the shipped ones before starting.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly List<GameHost> _hosts = new();
+
+    public GameWorld()
+    {
+        Root = Directory.CreateTempSubdirectory("quarry-game-").FullName;
+        ContentRoot = Path.Combine(Root, "content");
+        DataFolder = Path.Combine(Root, "data");
+        CopyTree(ShippedContent, ContentRoot);
+    }
+
+    public string Root { get; }
+    public string ContentRoot { get; }
+    public string DataFolder { get; }
+
+    /// <summary>The repository's content folder, found above the test's output folder.</summary>
+    public static string ShippedContent { get; } = FindContent();
+
+    public GameWorld Write(string relativePath, string text)
+    {
+        var path = Path.Combine(ContentRoot, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return this;
+    }
+
+    /// <summary>A host on this world whose scene is loaded but has run no frame yet, so designer values can still be changed.</summary>
+    public GameHost Load(string scene = "Game", int seed = 1)
+    {
+        var host = new GameHost(new HostOptions
+        {
+            ContentRoot = ContentRoot,
+            DataFolder = DataFolder,
+            Seed = seed,
+            ComponentAssemblies = [typeof(GameAssembly).Assembly],
+        }).AddStandardServices();
+        host.Log.ConsoleLevel = LogLevel.Error;
+        _hosts.Add(host);
+        host.LoadScene(scene);
+        return host;
+    }
+
+    /// <summary>Like <see cref="Load"/>, then runs one frame: the level has started.</summary>
+    public GameHost Start(string scene = "Game", int seed = 1)
+    {
+        var host = Load(scene, seed);
+        host.RunFrame();
+        return host;
+    }
+
+    /// <summary>Ends a host as quitting the program does: every quit and teardown save is written.</summary>
+    public void Quit(GameHost host)
+    {
+        host.Dispose();
+        _hosts.Remove(host);
+    }
+
+    public SettingsStore StoredSettings()
+    {
+        var host = new GameHost(new HostOptions { ContentRoot = ContentRoot, DataFolder = DataFolder }).AddStandardServices();
+        _hosts.Add(host);
+        return host.Service<SettingsStore>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var host in _hosts) host.Dispose();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("no content/ folder above " + AppContext.BaseDirectory);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
+
+public static class HostLookups
+{
+    public static SceneObject Object(this GameHost host, string id) =>
+        host.Scene.FindById(id) ?? throw new ArgumentException($"no object with id '{id}' in scene {host.Scene.Name}");
+
+    public static T Get<T>(this GameHost host, string id) where T : class =>
+        host.Object(id).GetComponent<T>() ?? throw new ArgumentException($"'{id}' has no {typeof(T).Name}");
+
+    /// <summary>The root objects of the level the loader placed: every root the scene file did not name by id.</summary>
+    public static string PlacedLevel(this GameHost host) => host.Scene.Roots.Single(r => r.Id is null).Name;
+}
