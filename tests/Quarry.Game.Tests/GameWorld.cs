@@ -66,7 +66,15 @@ public sealed class GameWorld : IDisposable
         _hosts.Remove(host);
     }
 
-    public SettingsStore StoredSettings()
+    /// <summary>Writes settings the way an earlier run would have left them.</summary>
+    public void Store(Action<SettingsStore> write)
+    {
+        using var host = new GameHost(new HostOptions { ContentRoot = ContentRoot, DataFolder = DataFolder }).AddStandardServices();
+        write(host.Service<SettingsStore>());
+    }
+
+    /// <summary>What the settings file holds now.</summary>
+    public SettingsStore Stored()
     {
         var host = new GameHost(new HostOptions { ContentRoot = ContentRoot, DataFolder = DataFolder }).AddStandardServices();
         _hosts.Add(host);

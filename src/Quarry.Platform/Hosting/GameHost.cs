@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private readonly List<HostService> _services = new();
     private string? _requestedScene;
     private float _accumulator;
+    private bool _quit;
 
     public GameHost(HostOptions options)
     {
@@ -122,11 +123,15 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Quit()
     {
-        if (Scene is null) return;
-        Scene.BroadcastQuit();
-        foreach (var service in _services) service.SceneUnloading(Scene);
-        Scene.Unload();
-        Scene = null!;
+        if (_quit) return;
+        _quit = true;
+        if (Scene is not null)
+        {
+            Scene.BroadcastQuit();
+            foreach (var service in _services) service.SceneUnloading(Scene);
+            Scene.Unload();
+            Scene = null!;
+        }
         foreach (var service in _services) service.Quit();
     }
 
