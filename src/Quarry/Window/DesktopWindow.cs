@@ -34,6 +34,13 @@ public sealed class DesktopWindow : IDisposable
     public static DesktopWindow? Open(GameHost host, WindowOptions options, out string? problem)
     {
         problem = null;
+        // Without a display raylib's start-up crashes rather than failing: ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            problem = "no display to open a window on ($DISPLAY is not set); run with --headless, or under xvfb-run";
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
