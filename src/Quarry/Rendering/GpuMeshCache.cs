@@ -142,5 +142,5 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         array[index * stride + 2] = value.Z;
     }
 
-    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
+    public static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
 }

@@ -8,7 +8,7 @@ internal sealed class LitShader : IDisposable
 {
     public const int ShadowMapSlot = 10;
 
-    private readonly int _baseColor, _emission, _receiveShadows;
+    private readonly int _baseColor, _emission, _receiveShadows, _flatShading;
     private readonly int _lightDirection, _lightColor, _ambientColor, _lightViewProjection;
     private readonly int _shadowMap, _shadowStrength, _shadowTexel;
     private readonly int _cameraPosition, _fogColor, _fogRange, _fogOn;
@@ -20,6 +20,7 @@ internal sealed class LitShader : IDisposable
         _baseColor = Location("baseColor");
         _emission = Location("emission");
         _receiveShadows = Location("receiveShadows");
+        _flatShading = Location("flatShading");
         _lightDirection = Location("lightDirection");
         _lightColor = Location("lightColor");
         _ambientColor = Location("ambientColor");
@@ -55,8 +56,9 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, lighting.Fog ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    public void SetSurface(Vector4 baseColor, Vector3 emission, bool receiveShadows)
+    public void SetSurface(Vector4 baseColor, Vector3 emission, bool receiveShadows, bool flatShading)
     {
+        Raylib.SetShaderValue(Shader, _flatShading, flatShading ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _baseColor, baseColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _receiveShadows, receiveShadows ? 1 : 0, ShaderUniformDataType.Int);

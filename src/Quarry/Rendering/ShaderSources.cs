@@ -45,6 +45,7 @@ internal static class ShaderSources
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform int receiveShadows;
+        uniform int flatShading;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -67,6 +68,12 @@ internal static class ShaderSources
         void main()
         {
             vec3 normal = normalize(worldNormal);
+            if (flatShading != 0)
+            {
+                // The face's own normal from how the position changes across the screen, turned towards the viewer.
+                normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
+                if (dot(normal, cameraPosition - worldPosition) < 0.0) normal = -normal;
+            }
             float facing = max(dot(normal, -lightDirection), 0.0);
             float light = facing;
             if (receiveShadows != 0 && facing > 0.0) light *= 1.0 - shadowStrength * shadowed(facing);
