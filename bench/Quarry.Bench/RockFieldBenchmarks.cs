@@ -48,6 +48,7 @@ public class RockFieldBenchmarks
         rockMaterial.EnableKeyword(Material.FlatShadingKeyword);
         var ground = Primitive.Create(scene, PrimitiveType.Plane);
         ground.Node.LocalScale = new Vector3(6, 1, 6);
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
         for (int i = 0; i < Rocks; i++)
         {
             var rock = scene.CreateObject($"Rock {i}");

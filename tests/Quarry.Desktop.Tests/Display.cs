@@ -7,12 +7,13 @@ namespace Quarry.Desktop.Tests;
 public static class Display
 {
     public static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    public static readonly string? Xvfb = FindOnPath("Xvfb");
 
     public static bool Required => Environment.GetEnvironmentVariable("QUARRY_REQUIRE_WINDOW") == "1";
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? Missing =>
-        XvfbRun is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        (XvfbRun is not null && Xvfb is not null) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             ? null
             : "no display: neither xvfb-run nor $DISPLAY is available (install xvfb and xauth)";
 

@@ -52,17 +52,18 @@ internal static class ShaderSources
         uniform int fogOn;
         out vec4 finalColor;
 
-        // Share of the light blocked at this point: 3 x 3 samples of the shadow map, so edges come out soft.
+        // Share of the light blocked at this point: four samples half a texel around it, so edges come out soft.
         float shadowed(float facing)
         {
             vec3 p = lightSpacePosition.xyz / lightSpacePosition.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
-            float bias = max(0.004 * (1.0 - facing), 0.0008);
-            float blocked = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    blocked += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
-            return blocked / 9.0;
+            float depth = p.z - max(0.004 * (1.0 - facing), 0.0008);
+            float offset = 0.5 * shadowTexel;
+            float blocked = (depth > texture(shadowMap, p.xy + vec2(-offset, -offset)).r ? 1.0 : 0.0)
+                          + (depth > texture(shadowMap, p.xy + vec2(offset, -offset)).r ? 1.0 : 0.0)
+                          + (depth > texture(shadowMap, p.xy + vec2(-offset, offset)).r ? 1.0 : 0.0)
+                          + (depth > texture(shadowMap, p.xy + vec2(offset, offset)).r ? 1.0 : 0.0);
+            return blocked * 0.25;
         }
 
         void main()

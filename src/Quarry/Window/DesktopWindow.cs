@@ -51,7 +51,16 @@ public sealed class DesktopWindow : IDisposable
         }
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new DesktopWindow(host, options);
+        try
+        {
+            return new DesktopWindow(host, options);
+        }
+        catch (InvalidOperationException e)
+        {
+            Raylib.CloseWindow();
+            problem = $"the renderer could not start: {e.Message}";
+            return null;
+        }
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached. False when the screenshot could not be written.</summary>
