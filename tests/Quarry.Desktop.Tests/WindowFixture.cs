@@ -19,7 +19,8 @@ public sealed partial class WindowFixture : IDisposable
         {
             // -displayfd prints the number of the display it chose once it is ready.
             var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            // -terminate ends the server when its last client goes, even if this process dies without disposing it.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-terminate" }) start.ArgumentList.Add(a);
             _xvfb = Process.Start(start)!;
             var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start: " + _xvfb.StandardError.ReadToEnd());
             // The window library reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
