@@ -14,7 +14,14 @@ public sealed record CommandLine
           --scene NAME         scene to open (default main)
           --content DIR        content folder (default: the content/ beside the program or above it)
           --dev                developer mode: keyboard test keys
+          --width W            window width in pixels (default 540)
+          --height H           window height in pixels (default 960)
+          --uncapped           draw as fast as possible, ignoring the game's frame-rate target
+          --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
         """;
+
+    public const int MinWindowSide = 64;
+    public const int MaxWindowSide = 8192;
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -23,6 +30,10 @@ public sealed record CommandLine
     public string Scene { get; init; } = "main";
     public string? ContentDir { get; init; }
     public bool Dev { get; init; }
+    public int Width { get; init; } = Window.WindowOptions.DefaultWidth;
+    public int Height { get; init; } = Window.WindowOptions.DefaultHeight;
+    public bool Uncapped { get; init; }
+    public string? Screenshot { get; init; }
 
     /// <summary>The parsed flags, or null with the problem in <paramref name="problem"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? problem)
@@ -41,6 +52,19 @@ public sealed record CommandLine
             {
                 case "--headless": line = line with { Headless = true }; break;
                 case "--dev": line = line with { Dev = true }; break;
+                case "--uncapped": line = line with { Uncapped = true }; break;
+                case "--width":
+                    if (!TrySide(Value(), out var width)) { problem = $"--width needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
+                    line = line with { Width = width };
+                    break;
+                case "--height":
+                    if (!TrySide(Value(), out var height)) { problem = $"--height needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
+                    line = line with { Height = height };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { } shot || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { problem = "--screenshot needs a file name ending in .png"; return null; }
+                    line = line with { Screenshot = shot };
+                    break;
                 case "--frames":
                     if (!TryCount(Value(), out var frames)) { problem = "--frames needs a whole number of at least 1"; return null; }
                     line = line with { Frames = frames };
@@ -66,8 +90,12 @@ public sealed record CommandLine
                     return null;
             }
         }
+        if (line.Headless && line.Screenshot is not null) { problem = "--screenshot needs a window; leave out --headless"; return null; }
         return line;
     }
+
+    private static bool TrySide(string? text, out int pixels) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out pixels) && pixels >= MinWindowSide && pixels <= MaxWindowSide;
 
     private static bool TryCount(string? text, out int count) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out count) && count >= 1;

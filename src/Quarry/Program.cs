@@ -1,5 +1,4 @@
 using Quarry.Desktop;
-using Quarry.Platform.Content;
 using Quarry.Platform.Hosting;
 
 var line = CommandLine.Parse(args, out var problem);
@@ -18,6 +17,11 @@ if (content is null)
         : $"Quarry: --content: folder '{line.ContentDir}' does not exist");
     return 2;
 }
+if (line.Screenshot is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotFolder && !Directory.Exists(shotFolder))
+{
+    Console.Error.WriteLine($"Quarry: --screenshot: folder '{shotFolder}' does not exist");
+    return 2;
+}
 
 var dataFolder = DataFolder.Resolve(line.DataDir);
 using var host = new GameHost(new HostOptions
@@ -31,23 +35,4 @@ using var host = new GameHost(new HostOptions
 host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
 host.AddStandardServices();
 
-try
-{
-    host.LoadScene(line.Scene);
-}
-catch (ContentException e)
-{
-    Console.Error.WriteLine($"Quarry: {e.Message}");
-    return 1;
-}
-
-if (!line.Headless)
-{
-    Console.Error.WriteLine("Quarry: the window is not built yet; run with --headless");
-    return 2;
-}
-
-int frames = line.Frames ?? 1;
-for (int i = 0; i < frames && !host.QuitRequested; i++) host.RunFrame();
-Console.WriteLine($"ran {host.Time.FrameCount} frames of scene '{host.Scene.Name}', {host.Scene.CountObjects()} objects alive");
-return 0;
+return line.Headless ? Runs.Headless(host, line) : Runs.Windowed(host, line);

@@ -14,6 +14,9 @@ public sealed class Material : Asset
     public const string EmissionColorProperty = "_EmissionColor";
     public const string EmissionKeyword = "_EMISSION";
 
+    /// <summary>Lights each triangle with its own face normal, whatever the mesh's normals say: the faceted look.</summary>
+    public const string FlatShadingKeyword = "_FLATSHADING";
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);

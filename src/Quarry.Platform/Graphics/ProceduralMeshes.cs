@@ -15,20 +15,26 @@ public static class ProceduralMeshes
     private static readonly Vector3 BoomPivot = new(-0.4f, 1.3f, -0.2f);
 
     /// <summary>
-    /// A low-poly chunk of rock: a subdivided icosahedron whose corners are pushed in and out at random, squashed per
-    /// axis, with flat facets. <paramref name="roughness"/> is the largest push as a share of the radius.
+    /// A low-poly chunk of rock: a subdivided icosahedron whose corners are pushed in and out at random and squashed
+    /// per axis. <paramref name="roughness"/> is the largest push as a share of the radius. Corners are shared between
+    /// faces (a sixth of the vertices of separate facets, which software GL is slow to transform), with normals
+    /// averaged over the faces; a material with the keyword "_FLATSHADING" draws the facets flat.
     /// </summary>
     public static Mesh Rock(int seed, float radius = 0.5f, int detail = 1, float roughness = 0.25f, Vector3? squash = null)
     {
         var random = new Random(seed);
         var (corners, faces) = Icosphere(Math.Clamp(detail, 0, 3));
         var scale = squash ?? Vector3.One;
-        for (int i = 0; i < corners.Count; i++)
-            corners[i] *= radius * (1f + roughness * (2f * (float)random.NextDouble() - 1f)) * scale;
-
         var b = new MeshBuilder();
-        foreach (var (a, c, d) in faces) b.AddFacet(corners[a], corners[c], corners[d], Vector3.Zero);
-        return b.Build($"Rock {seed}");
+        foreach (var corner in corners)
+        {
+            var p = corner * radius * (1f + roughness * (2f * (float)random.NextDouble() - 1f)) * scale;
+            b.AddVertex(p, Vector3.Normalize(p), new Vector2(p.X, p.Z));
+        }
+        foreach (var (a, c, d) in faces) b.AddTriangle(a, c, d, b.Position(a) + b.Position(c) + b.Position(d));
+        var mesh = b.Build($"Rock {seed}");
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     /// <summary>

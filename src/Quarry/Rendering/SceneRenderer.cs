@@ -1,0 +1,214 @@
+using System.Numerics;
+using Quarry.Platform.Graphics;
+using Raylib_cs;
+using Camera = Quarry.Platform.Graphics.Camera;
+using Material = Quarry.Platform.Graphics.Material;
+using Mesh = Quarry.Platform.Graphics.Mesh;
+
+namespace Quarry.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's renderers through its main camera with raylib: first the sun's shadow map, then the lit pass,
+/// opaque surfaces first and see-through ones after them, far to near. Small opaque meshes are merged per material
+/// (see <see cref="MeshBatch"/>), since on software GL every draw call costs far more than its triangles. Each renderer draws once per material:
+/// material i draws submesh i, and materials past the last submesh draw the last one.
+/// Call <see cref="Draw"/> between BeginDrawing and EndDrawing; it leaves raylib in its 2D state for overlays.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    public const int ShadowMapSize = 1024;
+
+    /// <summary>Opaque single-submesh meshes up to this size are merged with others of their material.</summary>
+    public const int BatchVertexLimit = 1024;
+
+    private const int FramesBatchKeptUnused = 300;
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly LitShader _lit = new();
+    private readonly ShadowMap _shadows = new(ShadowMapSize);
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _blended = new();
+    private readonly List<DrawItem> _casters = new();
+    private readonly Dictionary<(Material, bool, bool), MeshBatch> _batches = new();
+    private readonly List<MeshBatch> _batchesInUse = new();
+    private readonly List<(Material, bool, bool)> _staleBatches = new();
+    private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
+    private int _frame;
+
+    private readonly record struct DrawItem(Raylib_cs.Mesh Mesh, Material Material, Matrix4x4 Model, bool ReceiveShadows, float Distance);
+
+    public int DrawCalls { get; private set; }
+    public GpuMeshCache Meshes => _meshes;
+    public IReadOnlyList<MeshBatch> BatchesInUse => _batchesInUse;
+
+    public void Draw(Quarry.Platform.Scene.Scene scene, int width, int height)
+    {
+        _frame++;
+        var world = scene.GetSystem<RenderWorld>();
+        var lighting = FrameLighting.From(world.Sun, world.Settings);
+        Raylib.ClearBackground(ToRaylib(lighting.Sky));
+        DrawCalls = 0;
+        if (world.MainCamera is not { } camera || width <= 0 || height <= 0)
+        {
+            EndFrame();
+            return;
+        }
+
+        Collect(world, camera.Node.Position);
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix((float)width / height);
+        if (lighting.Shadows)
+        {
+            float reach = world.Sun!.ShadowDistance;
+            var (lightView, lightProjection) = _shadows.LightMatrices(lighting.Direction, camera, reach);
+            lighting.ShadowViewProjection = lightView * lightProjection;
+            lighting.ShadowTexel = 1f / _shadows.Size;
+            DrawShadowCasters(lightView, lightProjection);
+        }
+        else lighting.ShadowStrength = 0f;
+
+        Begin3D(view, projection);
+        _lit.SetScene(lighting, camera.Node.Position);
+        Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+        Rlgl.EnableTexture(_shadows.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var batch in _batchesInUse)
+            for (int c = 0; c < batch.ChunkCount; c++)
+                DrawLit(new DrawItem(batch.ChunkMesh(c), batch.Material, Matrix4x4.Identity, batch.ReceiveShadows, 0f));
+        foreach (var draw in _opaque) DrawLit(draw);
+        if (_blended.Count > 0)
+        {
+            _blended.Sort(FarToNear);
+            Rlgl.DisableDepthMask();
+            foreach (var draw in _blended) DrawLit(draw);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        End3D();
+        EndFrame();
+    }
+
+    // Sorts every visible draw into a batch, the opaque list or the see-through list, and lists the shadow casters.
+    private void Collect(RenderWorld world, Vector3 eye)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        _casters.Clear();
+        _batchesInUse.Clear();
+        var renderers = world.Renderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (!renderer.IsVisible) continue;
+            var mesh = renderer.DrawMesh!;
+            bool batchable = mesh.SubMeshCount == 1 && mesh.VertexCount <= BatchVertexLimit;
+            ReadOnlySpan<Raylib_cs.Mesh> gpu = default;
+            var model = renderer.Node.LocalToWorld;
+            float distance = Vector3.DistanceSquared(model.Translation, eye);
+            for (int m = 0; m < renderer.MaterialCount; m++)
+            {
+                var material = renderer.GetDrawMaterial(m);
+                bool opaque = material.Color.A >= 0.999f;
+                if (batchable && opaque)
+                {
+                    BatchFor(material, renderer.CastShadows, renderer.ReceiveShadows).Add(renderer, mesh);
+                    continue;
+                }
+                if (gpu.IsEmpty) gpu = _meshes.Get(mesh);
+                int s = Math.Min(m, gpu.Length - 1);
+                if (gpu[s].VaoId == 0) continue;
+                var draw = new DrawItem(gpu[s], material, model, renderer.ReceiveShadows, distance);
+                (opaque ? _opaque : _blended).Add(draw);
+                // One depth draw per submesh is enough: materials past the last submesh add nothing to depth.
+                if (renderer.CastShadows && m < gpu.Length) _casters.Add(draw);
+            }
+        }
+        foreach (var batch in _batchesInUse) batch.Finish();
+    }
+
+    private MeshBatch BatchFor(Material material, bool castShadows, bool receiveShadows)
+    {
+        var key = (material, castShadows, receiveShadows);
+        if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new MeshBatch(material, castShadows, receiveShadows);
+        if (batch.LastUsedFrame != _frame)
+        {
+            batch.Begin(_frame);
+            _batchesInUse.Add(batch);
+        }
+        return batch;
+    }
+
+    private void DrawShadowCasters(Matrix4x4 view, Matrix4x4 projection)
+    {
+        _shadows.Begin();
+        Begin3D(view, projection);
+        foreach (var batch in _batchesInUse)
+        {
+            if (!batch.CastShadows) continue;
+            for (int c = 0; c < batch.ChunkCount; c++) DrawDepth(batch.ChunkMesh(c), Matrix4x4.Identity);
+        }
+        foreach (var caster in _casters) DrawDepth(caster.Mesh, caster.Model);
+        End3D();
+        _shadows.End();
+    }
+
+    private void DrawDepth(Raylib_cs.Mesh mesh, Matrix4x4 model)
+    {
+        Raylib.DrawMesh(mesh, _shadows.DepthMaterial, Matrix4x4.Transpose(model));
+        DrawCalls++;
+    }
+
+    private void EndFrame()
+    {
+        _meshes.EndFrame();
+        if (_frame % 60 != 0) return;
+        foreach (var (key, batch) in _batches)
+            if (_frame - batch.LastUsedFrame > FramesBatchKeptUnused) _staleBatches.Add(key);
+        foreach (var key in _staleBatches)
+        {
+            _batches[key].Dispose();
+            _batches.Remove(key);
+        }
+        _staleBatches.Clear();
+    }
+
+    private void DrawLit(in DrawItem draw)
+    {
+        var material = draw.Material;
+        _lit.SetSurface(FrameLighting.Rgba(material.Color), FrameLighting.Rgb(material.Emission), draw.ReceiveShadows,
+            material.IsKeywordEnabled(Material.FlatShadingKeyword));
+        Raylib.DrawMesh(draw.Mesh, _lit.Material, Matrix4x4.Transpose(draw.Model));
+        DrawCalls++;
+    }
+
+    // Raylib's 3D mode, with our own matrices in place of its camera's. Meshes wind clockwise seen from the front,
+    // which OpenGL calls the back: so the faces culled are the ones it calls front.
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+    }
+
+    private static void End3D()
+    {
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Vector4 c) => new(
+        (byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var batch in _batches.Values) batch.Dispose();
+        _batches.Clear();
+        _meshes.Dispose();
+        _lit.Dispose();
+        _shadows.Dispose();
+    }
+}

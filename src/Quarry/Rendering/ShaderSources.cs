@@ -1,0 +1,104 @@
+namespace Quarry.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 3.30 for the two passes. Attribute and uniform names are raylib's own where it fills them in
+/// (vertexPosition, mvp, matModel, matNormal); the rest are set by <see cref="LitShader"/>.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 vertexTint;
+        out vec4 lightSpacePosition;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vertexTint = vertexColor;
+            lightSpacePosition = lightViewProjection * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 vertexTint;
+        in vec4 lightSpacePosition;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform int receiveShadows;
+        uniform int flatShading;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec4 finalColor;
+
+        // Share of the light blocked at this point: four samples half a texel around it, so edges come out soft.
+        float shadowed(float facing)
+        {
+            vec3 p = lightSpacePosition.xyz / lightSpacePosition.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float depth = p.z - max(0.004 * (1.0 - facing), 0.0008);
+            float offset = 0.5 * shadowTexel;
+            float blocked = (depth > texture(shadowMap, p.xy + vec2(-offset, -offset)).r ? 1.0 : 0.0)
+                          + (depth > texture(shadowMap, p.xy + vec2(offset, -offset)).r ? 1.0 : 0.0)
+                          + (depth > texture(shadowMap, p.xy + vec2(-offset, offset)).r ? 1.0 : 0.0)
+                          + (depth > texture(shadowMap, p.xy + vec2(offset, offset)).r ? 1.0 : 0.0);
+            return blocked * 0.25;
+        }
+
+        void main()
+        {
+            vec3 normal = normalize(worldNormal);
+            if (flatShading != 0)
+            {
+                // The face's own normal from how the position changes across the screen, turned towards the viewer.
+                normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
+                if (dot(normal, cameraPosition - worldPosition) < 0.0) normal = -normal;
+            }
+            float facing = max(dot(normal, -lightDirection), 0.0);
+            float light = facing;
+            if (receiveShadows != 0 && facing > 0.0) light *= 1.0 - shadowStrength * shadowed(facing);
+            vec4 albedo = baseColor * vertexTint;
+            vec3 color = albedo.rgb * (ambientColor + lightColor * light) + emission;
+            if (fogOn != 0)
+            {
+                float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, fog);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

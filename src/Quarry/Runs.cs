@@ -1,0 +1,53 @@
+using Quarry.Desktop.Window;
+using Quarry.Platform.Content;
+using Quarry.Platform.Hosting;
+
+namespace Quarry.Desktop;
+
+/// <summary>The program's two ways to run a host: headless, or in a window.</summary>
+internal static class Runs
+{
+    /// <summary>Never touches raylib, so its native library is not even loaded.</summary>
+    public static int Headless(GameHost host, CommandLine line)
+    {
+        if (!TryLoadScene(host, line.Scene)) return 1;
+        int frames = line.Frames ?? 1;
+        for (int i = 0; i < frames && !host.QuitRequested; i++) host.RunFrame();
+        Console.WriteLine($"ran {host.Time.FrameCount} frames of scene '{host.Scene.Name}', {host.Scene.CountObjects()} objects alive");
+        return 0;
+    }
+
+    public static int Windowed(GameHost host, CommandLine line)
+    {
+        var options = new WindowOptions
+        {
+            Width = line.Width,
+            Height = line.Height,
+            Uncapped = line.Uncapped,
+            Frames = line.Frames,
+            ScreenshotPath = line.Screenshot is null ? null : Path.GetFullPath(line.Screenshot),
+        };
+        using var window = DesktopWindow.Open(host, options, out var problem);
+        if (window is null)
+        {
+            Console.Error.WriteLine($"Quarry: {problem}");
+            return 1;
+        }
+        if (!TryLoadScene(host, line.Scene)) return 1;
+        return window.Run() ? 0 : 1;
+    }
+
+    private static bool TryLoadScene(GameHost host, string name)
+    {
+        try
+        {
+            host.LoadScene(name);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Quarry: {e.Message}");
+            return false;
+        }
+    }
+}

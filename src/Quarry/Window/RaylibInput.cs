@@ -1,0 +1,38 @@
+using System.Numerics;
+using Quarry.Platform.Input;
+using Raylib_cs;
+
+namespace Quarry.Desktop.Window;
+
+/// <summary>Feeds the platform's input state from raylib: the mouse as the primary pointer, its right button as the secondary, and the keys.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    // Declared before the table that uses it: static fields start in the order they are written.
+    private static readonly string[] DigitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    public void Sample(InputState input, int frame)
+    {
+        int height = Raylib.GetScreenHeight();
+        input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), height));
+        var mouse = Raylib.GetMousePosition();
+        // Raylib counts down from the top; the platform counts up from the bottom.
+        input.SetPointerPosition(new Vector2(mouse.X, height - mouse.Y));
+        input.SetPointerButton(InputState.PrimaryButton, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerButton(InputState.SecondaryButton, Raylib.IsMouseButtonDown(MouseButton.Right));
+        foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
+    }
+
+    internal static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            var name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal)) name = DigitNames[name[^1] - '0'];
+            table.Add((key, Enum.Parse<KeyboardKey>(name)));
+        }
+        return table.ToArray();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Quarry.Desktop.Window;
+
+public sealed record WindowOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Ignore the game's frame-rate target and draw as fast as possible, for measuring.</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame as a PNG here, then quit (after the first frame when no count is given).</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quarry.Desktop.Rendering;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Hosting;
+using Raylib_cs;
+using Material = Quarry.Platform.Graphics.Material;
+using Mesh = Quarry.Platform.Graphics.Mesh;
+
+namespace Quarry.Desktop.Tests;
+
+/// <summary>The renderer inside the test process, counting what it sends to the GPU.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RendererTests : IDisposable
+{
+    private readonly string _content;
+    private readonly GameHost _host;
+    private readonly SceneRenderer _renderer;
+
+    public RendererTests(WindowFixture _)
+    {
+        if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
+        _content = Directory.CreateTempSubdirectory("quarry-render-").FullName;
+        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
+        File.WriteAllText(Path.Combine(_content, "scenes", "empty.json"), """
+            { "objects": [ { "name": "Camera", "tag": "MainCamera", "position": [0, 3, -10], "components": [ { "type": "Camera" } ] } ] }
+            """);
+        _host = new GameHost(new HostOptions { ContentRoot = _content });
+        _host.LoadScene("empty");
+        _renderer = new SceneRenderer();
+    }
+
+    [WindowFact]
+    public void A_mesh_is_uploaded_once_and_again_only_after_it_changed()
+    {
+        var truck = Place(ProceduralMeshes.Truck(), Vector3.Zero, 3);
+        Place(truck.DrawMesh!, new Vector3(4, 0, 0), 3);
+
+        DrawFrames(3);
+        Assert.Equal(1, _renderer.Meshes.Uploads);
+
+        var vertices = truck.DrawMesh!.Vertices;
+        vertices[0] += Vector3.UnitY;
+        truck.DrawMesh.Vertices = vertices;
+        DrawFrames(2);
+
+        Assert.Equal(2, _renderer.Meshes.Uploads);
+    }
+
+    [WindowFact]
+    public void Each_material_is_one_draw_and_materials_past_the_submeshes_draw_the_last()
+    {
+        // The truck has three submeshes; five materials make five draws, no fewer and no more.
+        Place(ProceduralMeshes.Truck(), Vector3.Zero, 5);
+        DrawFrames(1);
+        Assert.Equal(5, _renderer.DrawCalls);
+    }
+
+    [WindowFact]
+    public void Small_meshes_of_one_material_draw_as_one_batch_rebuilt_only_when_one_moves()
+    {
+        var material = new Material("Rock");
+        var rocks = new List<Renderer>();
+        for (int i = 0; i < 50; i++) rocks.Add(Place(ProceduralMeshes.Rock(i), new Vector3(i % 10 - 5, 0, i / 10), 1, material));
+
+        DrawFrames(3);
+        var batch = Assert.Single(_renderer.BatchesInUse);
+        Assert.Equal(50, batch.MemberCount);
+        Assert.Equal(1, _renderer.DrawCalls);
+        Assert.Equal(1, batch.Rebuilds);
+        Assert.Equal(0, _renderer.Meshes.Uploads);
+
+        rocks[7].Node.Position += Vector3.UnitY;
+        DrawFrames(1);
+        Assert.Equal(2, batch.Rebuilds);
+        rocks[8].Object.SetActive(false);
+        DrawFrames(1);
+        Assert.Equal(49, batch.MemberCount);
+        Assert.Equal(3, batch.Rebuilds);
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _host.Dispose();
+        Directory.Delete(_content, recursive: true);
+    }
+
+    private Renderer Place(Mesh mesh, Vector3 position, int materials, Material? material = null)
+    {
+        var obj = _host.Scene.CreateObject(mesh.Name);
+        obj.Node.Position = position;
+        obj.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = Enumerable.Range(0, materials).Select(i => material ?? new Material($"M{i}")).ToArray();
+        return renderer;
+    }
+
+    private void DrawFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _host.RunFrame();
+            Raylib.BeginDrawing();
+            _renderer.Draw(_host.Scene, 320, 480);
+            Raylib.EndDrawing();
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quarry.Desktop.Tests;
+
+/// <summary>
+/// One raylib window for the tests that draw inside the test process, on a private Xvfb screen where Xvfb is
+/// installed (else on $DISPLAY). Raylib keeps one window per process, so these tests share it and never run in parallel.
+/// </summary>
+public sealed partial class WindowFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public WindowFixture()
+    {
+        if (Display.Missing is not null) return;
+        if (Display.Xvfb is { } xvfb)
+        {
+            // -displayfd prints the number of the display it chose once it is ready.
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // -terminate ends the server when its last client goes, even if this process dies without disposing it.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-terminate" }) start.ArgumentList.Add(a);
+            _xvfb = Process.Start(start)!;
+            var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start: " + _xvfb.StandardError.ReadToEnd());
+            // The window library reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
+            setenv("DISPLAY", ":" + number.Trim(), 1);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 480, "Quarry tests");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened for the drawing tests");
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        if (_xvfb is null) return;
+        _xvfb.Kill();
+        _xvfb.WaitForExit();
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
