@@ -11,7 +11,7 @@ public sealed record CommandLine
           --frames N           run N frames, then quit (a screenshot waits for them)
           --seed S             seed of the random source (default 1)
           --data-dir D         folder for settings, saves and the log
-          --scene NAME         scene to open (default main)
+          --scene NAME         scene to open (default Game)
           --content DIR        content folder (default: the content/ beside the program or above it)
           --dev                developer mode: keyboard test keys
           --width W            window width in pixels (default 540)
@@ -27,7 +27,7 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public int Seed { get; init; } = 1;
     public string? DataDir { get; init; }
-    public string Scene { get; init; } = "main";
+    public string Scene { get; init; } = "Game";
     public string? ContentDir { get; init; }
     public bool Dev { get; init; }
     public int Width { get; init; } = Window.WindowOptions.DefaultWidth;
