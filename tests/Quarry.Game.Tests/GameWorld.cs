@@ -36,13 +36,14 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>A host on this world whose scene is loaded but has run no frame yet, so designer values can still be changed.</summary>
-    public GameHost Load(string scene = "Game", int seed = 1)
+    public GameHost Load(string scene = "Game", int seed = 1, bool dev = false)
     {
         var host = new GameHost(new HostOptions
         {
             ContentRoot = ContentRoot,
             DataFolder = DataFolder,
             Seed = seed,
+            DevMode = dev,
             ComponentAssemblies = [typeof(GameAssembly).Assembly],
         }).AddStandardServices();
         host.Log.ConsoleLevel = LogLevel.Error;
