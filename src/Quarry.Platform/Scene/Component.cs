@@ -12,7 +12,7 @@ namespace Quarry.Platform.Scene;
 /// <item><c>Awake</c>: once, when the component is created in an active object, or at the object's first activation.</item>
 /// <item><c>OnEnable</c>: each time the component becomes active and enabled (right after <c>Awake</c> the first time).</item>
 /// <item><c>Start</c>: once, at the start of the first frame the component runs, before its first <c>Update</c>;
-/// a component made during a frame starts in the next one.</item>
+/// a component made by another's <c>Start</c> starts in the same frame, one made later in a frame in the next.</item>
 /// <item>Every fixed step of 0.02 s: <c>FixedUpdate</c>, then physics, then trigger and collision callbacks.</item>
 /// <item>Every frame: <c>Update</c>, then tweens advance, then <c>LateUpdate</c>.</item>
 /// <item><c>OnDisable</c>: when it stops being active and enabled, also just before it is destroyed.</item>

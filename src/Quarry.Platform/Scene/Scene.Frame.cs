@@ -5,10 +5,10 @@ namespace Quarry.Platform.Scene;
 // The scene's share of the frame; GameHost runs these in order (input, starts, early update, fixed steps, update, tweens, late update, end).
 public sealed partial class Scene
 {
+    // Runs until none are left: what a Start creates (a level placed by its loader) starts in this same frame.
     internal void RunStarts()
     {
-        int count = _pendingStarts.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _pendingStarts.Count; i++)
         {
             var component = _pendingStarts[i];
             component.StartQueued = false;
@@ -17,7 +17,7 @@ public sealed partial class Scene
             component.Started = true;
             Call(component, Callbacks.Start);
         }
-        _pendingStarts.RemoveRange(0, count);
+        _pendingStarts.Clear();
     }
 
     // Index walks over the systems: a hook may make a new system (a click handler that starts the first tween).

@@ -42,6 +42,18 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_object_made_by_a_Start_starts_in_the_same_frame()
+    {
+        _world.Write("templates/level.json", """{ "name": "Level", "components": [ { "type": "Probe", "label": "l" } ] }""");
+        var (host, log) = Start("""
+            [ { "name": "Loader", "components": [ { "type": "Probe", "label": "p", "spawnOnStart": true, "spawn": { "template": "level" } } ] } ]
+            """);
+        host.RunFrame(Step);
+
+        Assert.Equal(["Awake@1", "OnEnable@1", "Start@1", "FixedUpdate@1", "Update@1", "LateUpdate@1"], log.Of("l"));
+    }
+
+    [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_then_disables_before_destroying()
     {
         var (host, log) = Start("""

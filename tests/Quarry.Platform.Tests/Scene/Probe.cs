@@ -21,6 +21,7 @@ public sealed class Probe : Component
     public string label = "";
     public Template? spawn;
     public int spawnOnFrame = -1;
+    public bool spawnOnStart;
     public int destroyOnFrame = -1;
     public float destroyDelay;
     public SceneObject? target;
@@ -29,7 +30,11 @@ public sealed class Probe : Component
 
     protected override void Awake() => Note("Awake");
     protected override void OnEnable() => Note("OnEnable");
-    protected override void Start() => Note("Start");
+    protected override void Start()
+    {
+        Note("Start");
+        if (spawnOnStart && spawn is not null) Instantiate(spawn);
+    }
     protected override void FixedUpdate() => Note("FixedUpdate");
 
     protected override void Update()

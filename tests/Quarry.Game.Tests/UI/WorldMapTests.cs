@@ -1,0 +1,99 @@
+using Quarry.Game.Core;
+using Quarry.Game.UI;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Hosting;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Tests.UI;
+
+public sealed class WorldMapTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static MapScreen Map => UIManager.Instance!.mapObj!.GetComponent<MapScreen>()!;
+    private static MapSpecial Entry(int i) => Map.maps[i].GetComponent<MapSpecial>()!;
+    private static Color Colour(int i) => Map.maps[i].GetComponent<Image>()!.Color;
+
+    private GameHost OpenMap()
+    {
+        var host = _world.Start();
+        UIManager.Instance!.OpenMapScreen();
+        host.RunFrames(30);
+        return host;
+    }
+
+    [Fact]
+    public void The_map_hides_the_buttons_of_the_current_entry_when_it_first_opens()
+    {
+        OpenMap();
+
+        Assert.False(Entry(0).selectionButton!.ActiveSelf);
+        Assert.False(Entry(0).travelButton!.ActiveSelf);
+        Assert.True(Entry(1).selectionButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Selecting_an_entry_lights_it_and_shows_its_travel_button_while_the_others_close()
+    {
+        var host = OpenMap();
+
+        Map.SelectMap(2);
+        host.RunFrames(30);
+
+        Assert.Equal(Color.White, Colour(2));
+        Assert.True(Entry(2).travelButton!.ActiveSelf);
+        Assert.False(Entry(2).selectionButton!.ActiveSelf);
+        Assert.Equal(Map.closedColor, Colour(1));
+        Assert.True(Entry(1).selectionButton!.ActiveSelf);
+        Assert.Equal(Color.White, Colour(0));
+        Assert.False(Entry(0).travelButton!.ActiveSelf);
+        Assert.True(Entry(0).selectionButton!.ActiveSelf);
+        Assert.Equal(2, Map.currentMap);
+        Assert.Equal(1f, Map.maps[2].Node.LocalScale.X, 4);
+
+        Map.SelectMap(1);
+        host.RunFrames(30);
+        Assert.False(Entry(2).travelButton!.ActiveSelf);
+        Assert.Equal(Map.closedColor, Colour(2));
+    }
+
+    [Fact]
+    public void Selecting_where_one_already_is_offers_no_travel()
+    {
+        var host = OpenMap();
+        Map.SelectMap(0);
+        host.RunFrames(30);
+
+        Assert.False(Entry(0).travelButton!.ActiveSelf);
+        Assert.Equal(0, Map.currentMap);
+    }
+
+    [Fact]
+    public void Travelling_moves_the_marker_saves_first_and_loads_the_level()
+    {
+        var host = OpenMap();
+        Map.SelectMap(2);
+        host.RunFrames(30);
+        var saveFile = Path.Combine(_world.DataFolder, "save.json");
+        Assert.False(File.Exists(saveFile));
+
+        Entry(2).TravelLevel(3);
+
+        Assert.True(File.Exists(saveFile), "the save happens before the level change");
+        Assert.False(Entry(0).isHere);
+        Assert.False(Entry(0).uRHereText!.ActiveSelf);
+        Assert.Equal(Map.closedColor, Entry(0).map1Sprite!.Color);
+        Assert.True(Entry(2).isHere);
+        Assert.True(Entry(2).uRHereText!.ActiveSelf);
+        Assert.Equal(Color.White, Entry(2).map1Sprite!.Color);
+
+        host.RunFrames(2);
+        Assert.Equal(3, LevelManager.Instance!.currentLevelNumber);
+        Assert.Equal("Basalt Canyon", host.PlacedLevel());
+        Assert.True(Entry(2).isHere, "the saved game brings the marker back after the reload");
+        Assert.False(Entry(0).isHere);
+        Assert.Equal(2, Map.currentMap);
+    }
+}
