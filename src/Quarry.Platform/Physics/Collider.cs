@@ -1,9 +1,75 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Quarry.Platform.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quarry.Platform.Physics;
 
-/// <summary>Base of every collider shape. A trigger overlaps without a solid response and raises enter and exit.</summary>
+/// <summary>
+/// Base of every collider shape. A collider is part of the nearest enabled <see cref="RigidBody"/> on its object or
+/// an ancestor; without one it is static, and follows its node when code or a tween moves it. Its size follows the
+/// node's world scale. A trigger overlaps without a solid response and raises enter and exit.
+/// Every setter is safe at any time; a collider in the world rebuilds its shape before the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    /// <summary>No side of a shape is ever thinner than this, so a node scaled to nothing keeps a valid shape.</summary>
+    internal const float MinimumExtent = 1e-3f;
+
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The middle of the shape in the node's own space, so it scales with the node.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The body this collider is part of; null while it is static or out of the world.</summary>
+    public RigidBody? AttachedRigidBody => Body;
+
+    protected void ShapeChanged() => World?.OnColliderChanged(this);
+
+    /// <summary>The shape around the node's origin, before <see cref="Center"/>, for a node of this world scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>True when geometry the shape was built from changed behind the collider's back (a mesh edited in place).</summary>
+    internal virtual bool GeometryChanged => false;
+
+    internal static float Extent(float size) => MathF.Max(MathF.Abs(size), MinimumExtent);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+
+    protected internal override void OnEnable() => Scene.GetSystem<PhysicsWorld>().Add(this);
+
+    protected internal override void OnDisable() => World?.Remove(this);
+
+    // The world's bookkeeping, valid while the collider is in it.
+    internal PhysicsWorld? World;
+    internal int Serial;
+    internal int Index;
+    internal RigidBody? Body;
+    internal JBody? StaticBody;
+    internal RigidBodyShape? Shape;
+    internal int SyncedVersion;
+    internal Vector3 BuiltScale;
+    internal Vector3 BodyOffset;
+    internal Quaternion BodyRotation;
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Quarry.Platform.Content;
+using Quarry.Platform.Graphics;
+
+namespace Quarry.Platform.Physics;
+
+/// <summary>
+/// The convex hull of a mesh's vertices, in the node's space and scaled with it. Without a mesh of its own it takes
+/// the one on the object's <see cref="MeshFilter"/>. Editing the mesh in place reshapes the collider at the next step.
+/// </summary>
+public sealed class ConvexMeshCollider : Collider, IContentChecked
+{
+    private Mesh? _mesh;
+    private Mesh? _builtFrom;
+    private int _builtVersion;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (_mesh == value) return;
+            _mesh = value;
+            ShapeChanged();
+        }
+    }
+
+    private Mesh? Source => _mesh ?? Object.GetComponent<MeshFilter>()?.SharedMesh;
+
+    internal override bool GeometryChanged
+    {
+        get
+        {
+            var source = Source;
+            return source != _builtFrom || (source is not null && source.Version != _builtVersion);
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var source = Source;
+        _builtFrom = source;
+        _builtVersion = source?.Version ?? 0;
+        var vertices = source is null ? default : source.VertexSpan;
+        if (vertices.Length >= 4)
+        {
+            var points = new JVector[vertices.Length];
+            for (int i = 0; i < vertices.Length; i++) points[i] = vertices[i] * scale;
+            var hull = new PointCloudShape(points);
+            hull.CalculateMassInertia(out _, out _, out float volume);
+            if (volume > 1e-9f) return hull;
+        }
+        // A missing or flat mesh would give a shape without volume; a box around its bounds stands in for it.
+        Log.Warning($"ConvexMeshCollider on '{Object.Path}': the mesh has no volume to wrap; using its bounding box");
+        var bounds = source?.Bounds ?? default;
+        var box = new BoxShape(Extent(bounds.Size.X * scale.X), Extent(bounds.Size.Y * scale.Y), Extent(bounds.Size.Z * scale.Z));
+        return new TransformedShape(box, bounds.Center * scale);
+    }
+
+    public (string Field, string Problem)? CheckContent() =>
+        Source is { VertexCount: >= 4 } ? null : (nameof(Mesh), "needs a mesh of at least 4 vertices, here or on the object's MeshFilter");
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quarry.Platform.Physics;
+
+// Solid contacts. After each step the contacts of every dynamic body are read (every solid pair has one); a pair of
+// colliders that has touching points now and had none after the last step begins a collision. Contacts of sleeping
+// bodies persist, so a body that sleeps and wakes on the same support does not collide again.
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, int> _touching = new();
+    private readonly List<long> _parted = new();
+    private int _contactStamp;
+
+    private void FindNewContacts()
+    {
+        int stamp = ++_contactStamp, seenNow = 0;
+        foreach (var body in _bodies)
+        {
+            var handle = body.Handle!;
+            if (handle.MotionType != MotionType.Dynamic) continue;
+            foreach (var arbiter in handle.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var other = arbiter.Body1 == handle ? arbiter.Body2 : arbiter.Body1;
+                // A pair of dynamic bodies is read from the one that joined first.
+                if (other.MotionType == MotionType.Dynamic && other.Tag is RigidBody otherBody && otherBody.Serial < body.Serial) continue;
+                if (!_byShape.TryGetValue(data.Key.Key1, out var first) || !_byShape.TryGetValue(data.Key.Key2, out var second)) continue;
+
+                ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(first, second), out bool known);
+                seen = stamp;
+                seenNow++;
+                if (known) continue;
+                var (a, b) = first.Serial < second.Serial ? (first, second) : (second, first);
+                _events.Add(new PhysicsEvent(PhysicsEvent.CollisionEnter, a, b, ContactsToward(ref data, arbiter, HandleOf(b))));
+            }
+        }
+
+        if (seenNow == _touching.Count) return;
+        _parted.Clear();
+        foreach (var (key, seen) in _touching)
+            if (seen != stamp) _parted.Add(key);
+        foreach (var key in _parted) _touching.Remove(key);
+    }
+
+    private static JBody? HandleOf(Collider collider) => collider.Body?.Handle ?? collider.StaticBody;
+
+    // Copies the touching points out of the engine, which reuses them; normals are turned to point at the given body.
+    private static ContactPoint[] ContactsToward(ref ContactData data, Arbiter arbiter, JBody? target)
+    {
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        float sign = target == body1 ? -1f : 1f;
+        int count = BitOperations.PopCount(data.UsageMask & ContactData.MaskContactAll);
+        var points = new ContactPoint[count];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            ref var contact = ref Slot(ref data, i, out uint mask);
+            if ((data.UsageMask & mask) == 0) continue;
+            Vector3 onFirst = (Vector3)body1.Position + contact.RelativePosition1;
+            Vector3 onSecond = (Vector3)body2.Position + contact.RelativePosition2;
+            Vector3 normal = contact.Normal;
+            points[n++] = new ContactPoint((onFirst + onSecond) * 0.5f, normal * sign, Vector3.Dot(onSecond - onFirst, normal));
+        }
+        return points;
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData data, int index, out uint mask)
+    {
+        switch (index)
+        {
+            case 0: mask = ContactData.MaskContact0; return ref data.Contact0;
+            case 1: mask = ContactData.MaskContact1; return ref data.Contact1;
+            case 2: mask = ContactData.MaskContact2; return ref data.Contact2;
+            default: mask = ContactData.MaskContact3; return ref data.Contact3;
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Platform.Physics;
+
+// Between the scene graph and the engine. Nodes count every change of their world placement, so a step looks only at
+// the nodes whose count moved since physics last saw (or wrote) them: those were moved by code, tweens or reparenting.
+public sealed partial class PhysicsWorld
+{
+    private const float PoseTolerance = 1e-5f;
+
+    private void SyncFromNodes()
+    {
+        foreach (var body in _bodies)
+            if (body.Node.Version != body.SyncedVersion) PlaceBody(body);
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            var node = collider.Node;
+            bool geometryChanged = collider.GeometryChanged;
+            if (node.Version == collider.SyncedVersion && !geometryChanged) continue;
+            collider.SyncedVersion = node.Version;
+
+            var owner = FindBody(collider);
+            if (owner != collider.Body)
+            {
+                Detach(collider);
+                Attach(collider, owner);
+            }
+            else if (owner is null) SyncStatic(collider, geometryChanged);
+            else if (geometryChanged || PartMoved(collider, owner)) MarkDirty(owner);
+        }
+    }
+
+    private void SyncStatic(Collider collider, bool geometryChanged)
+    {
+        var node = collider.Node;
+        if (geometryChanged || node.LossyScale != collider.BuiltScale)
+        {
+            Detach(collider);
+            BuildStatic(collider);
+            return;
+        }
+        var handle = collider.StaticBody!;
+        handle.Orientation = node.Rotation;
+        handle.Position = node.TransformPoint(collider.Center);
+    }
+
+    // Whether a part of a compound moved against its body (a blade arm swung by code) or was rescaled.
+    private static bool PartMoved(Collider collider, RigidBody body)
+    {
+        var node = collider.Node;
+        if (node.LossyScale != collider.BuiltScale) return true;
+        var bodyNode = body.Node;
+        var toBody = Quaternion.Conjugate(bodyNode.Rotation);
+        var offset = Vector3.Transform(node.TransformPoint(collider.Center) - bodyNode.Position, toBody);
+        var rotation = toBody * node.Rotation;
+        return Vector3.DistanceSquared(offset, collider.BodyOffset) > PoseTolerance * PoseTolerance
+               || MathF.Abs(Quaternion.Dot(rotation, collider.BodyRotation)) < 1f - PoseTolerance;
+    }
+
+    // Awake bodies, and those that fell asleep in this step, put their nodes where the engine has them. The nodes'
+    // new counts are noted, so physics does not take its own writes for moves by code.
+    private void WriteBack()
+    {
+        foreach (var body in _bodies)
+        {
+            var handle = body.Handle!;
+            bool awake = handle.IsActive;
+            if (!awake && !body.WasAwake) continue;
+            body.WasAwake = awake;
+            Quaternion rotation = handle.Orientation;
+            Vector3 position = (Vector3)handle.Position - Vector3.Transform(body.CenterOfMass, rotation);
+            var node = body.Node;
+            node.SetPositionAndRotation(position, rotation);
+            body.SyncedVersion = node.Version;
+            foreach (var collider in body.Colliders) collider.SyncedVersion = collider.Node.Version;
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quarry.Platform.Physics;
+
+// Forces and torques. Continuous ones gather until the next physics step, which turns them into a velocity change
+// before it solves, so a force added in FixedUpdate acts in that very step; impulses change the velocity at once.
+// Kinematic bodies ignore all of them.
+public sealed partial class RigidBody
+{
+    private Vector3 _pendingAcceleration;
+    private Vector3 _pendingAngularAcceleration;
+    private Vector3 _pendingTorque;
+    private Vector3 _pendingAngularImpulse;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingAcceleration += force / SafeMass; break;
+            case ForceMode.Acceleration: _pendingAcceleration += force; break;
+            case ForceMode.Impulse: Velocity += force / SafeMass; break;
+            case ForceMode.VelocityChange: Velocity += force; break;
+        }
+    }
+
+    /// <summary>A world-space torque; impulse and force modes go through the body's inertia, so its shape matters.</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (_isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _pendingTorque += torque; break;
+            case ForceMode.Acceleration: _pendingAngularAcceleration += torque; break;
+            case ForceMode.Impulse:
+                if (Handle is { } body) AngularVelocity += ThroughInertia(body, torque);
+                else _pendingAngularImpulse += torque;
+                break;
+            case ForceMode.VelocityChange: AngularVelocity += torque; break;
+        }
+    }
+
+    internal void ApplyPendingForces(JBody body, float dt)
+    {
+        if (_pendingAcceleration == Vector3.Zero && _pendingAngularAcceleration == Vector3.Zero
+            && _pendingTorque == Vector3.Zero && _pendingAngularImpulse == Vector3.Zero) return;
+        var linear = _pendingAcceleration * dt;
+        var angular = _pendingAngularAcceleration * dt + ThroughInertia(body, _pendingTorque * dt + _pendingAngularImpulse);
+        _pendingAcceleration = _pendingAngularAcceleration = _pendingTorque = _pendingAngularImpulse = Vector3.Zero;
+        if (body.MotionType != MotionType.Dynamic) return;
+        body.Velocity = (Vector3)body.Velocity + linear;
+        body.AngularVelocity = (Vector3)body.AngularVelocity + angular;
+        body.SetActivationState(true);
+    }
+
+    // The angular velocity change an angular impulse gives: through the inverse inertia, held in the body's own frame.
+    private static Vector3 ThroughInertia(JBody body, Vector3 worldImpulse)
+    {
+        JQuaternion orientation = body.Orientation;
+        JVector impulse = worldImpulse;
+        var local = JVector.ConjugatedTransform(impulse, orientation);
+        var inverseInertia = body.InverseInertia;
+        JVector.Transform(local, inverseInertia, out var turned);
+        return JVector.Transform(turned, orientation);
+    }
+
+    /// <summary>Gives a new engine body everything set on this component so far.</summary>
+    internal void Join(JBody body, float dt)
+    {
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplySettings(body, dt);
+        body.Velocity = _velocity;
+        body.AngularVelocity = _angularVelocity;
+    }
+
+    internal void ApplySettings(JBody body, float dt)
+    {
+        body.AffectedByGravity = _useGravity;
+        body.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
+        body.Damping = (StepFactor(_linearDamping, dt), StepFactor(_angularDamping, dt));
+        body.AllowedMotion = AllowedMotion();
+    }
+
+    /// <summary>Keeps the velocities a body had when it leaves the world, so it carries on if it comes back.</summary>
+    internal void KeepVelocities(JBody body)
+    {
+        _velocity = body.Velocity;
+        _angularVelocity = body.AngularVelocity;
+    }
+
+    private void ApplyDamping()
+    {
+        if (Handle is { } body) body.Damping = (StepFactor(_linearDamping, World!.StepSeconds), StepFactor(_angularDamping, World.StepSeconds));
+    }
+
+    private void ApplyLocks()
+    {
+        if (Handle is { } body) body.AllowedMotion = AllowedMotion();
+    }
+
+    private MotionAxes AllowedMotion()
+    {
+        var axes = MotionAxes.All;
+        if (_lockRotationX) axes &= ~MotionAxes.AngularX;
+        if (_lockRotationY) axes &= ~MotionAxes.AngularY;
+        if (_lockRotationZ) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    // Drag per second as the share of velocity the engine takes off in each step: v' = v / (1 + d·dt).
+    internal static float StepFactor(float perSecond, float dt)
+    {
+        float x = MathF.Max(perSecond, 0f) * dt;
+        return x / (1f + x);
+    }
+}
