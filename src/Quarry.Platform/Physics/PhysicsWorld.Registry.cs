@@ -175,6 +175,12 @@ public sealed partial class PhysicsWorld
         _dirtyBodies.Add(body);
     }
 
+    /// <summary>Builds a body's shapes now when they wait for the next step, so its inertia is known at once.</summary>
+    internal void BuildShapesOf(RigidBody body)
+    {
+        if (body.ShapesDirty) FlushShapes();
+    }
+
     private void FlushShapes()
     {
         if (_dirtyBodies.Count == 0) return;

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Physics;
@@ -29,18 +30,22 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private int _lastSerial;
 
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
     public PhysicsWorld()
     {
         _world.SolveMode = SolveMode.Deterministic;
+        _world.Gravity = JVector.Zero;
         _world.BroadPhaseFilter = new PairFilter(this);
         _rayCandidate = AcceptsProxy;
         _rayHit = AcceptsHit;
     }
 
+    /// <summary>Metres per second squared, pulling every awake dynamic body that uses gravity.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => _gravity;
+        set => _gravity = value;
     }
 
     /// <summary>Seconds simulated by each step: the host's fixed step.</summary>
@@ -56,7 +61,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal void Apply(PhysicsSettings settings)
     {
-        _world.Gravity = settings.Gravity;
+        _gravity = settings.Gravity;
         _world.SolverIterations = (Math.Max(settings.SolverIterations, 1), Math.Max(settings.RelaxationIterations, 0));
         _world.SubstepCount = Math.Max(settings.Substeps, 1);
         _world.AllowDeactivation = settings.AllowSleep;
@@ -72,7 +77,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         float dt = StepSeconds;
         SyncFromNodes();
         FlushShapes();
-        foreach (var body in _bodies) body.ApplyPendingForces(body.Handle!, dt);
+        foreach (var body in _bodies) body.ApplyPendingForces(body.Handle!, dt, _gravity);
         _world.Step(dt, multiThread: false);
         WriteBack();
         FindTriggerChanges();

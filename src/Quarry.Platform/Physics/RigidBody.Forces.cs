@@ -36,21 +36,39 @@ public sealed partial class RigidBody
             case ForceMode.Force: _pendingTorque += torque; break;
             case ForceMode.Acceleration: _pendingAngularAcceleration += torque; break;
             case ForceMode.Impulse:
-                if (Handle is { } body) AngularVelocity += ThroughInertia(body, torque);
+                if (Handle is { } body)
+                {
+                    World!.BuildShapesOf(this);
+                    AngularVelocity += ThroughInertia(body, torque);
+                }
                 else _pendingAngularImpulse += torque;
                 break;
             case ForceMode.VelocityChange: AngularVelocity += torque; break;
         }
     }
 
-    internal void ApplyPendingForces(JBody body, float dt)
+    /// <summary>
+    /// Turns what gathered since the last step, and gravity for an awake body, into velocity just before the engine
+    /// steps. Gravity is ours rather than the engine's, which would only start pulling one step after a body joins.
+    /// </summary>
+    internal void ApplyPendingForces(JBody body, float dt, Vector3 gravity)
     {
-        if (_pendingAcceleration == Vector3.Zero && _pendingAngularAcceleration == Vector3.Zero
-            && _pendingTorque == Vector3.Zero && _pendingAngularImpulse == Vector3.Zero) return;
+        bool pushed = _pendingAcceleration != Vector3.Zero || _pendingAngularAcceleration != Vector3.Zero
+                      || _pendingTorque != Vector3.Zero || _pendingAngularImpulse != Vector3.Zero;
+        bool falling = _useGravity && body.IsActive && gravity != Vector3.Zero;
+        if (!pushed && !falling) return;
         var linear = _pendingAcceleration * dt;
         var angular = _pendingAngularAcceleration * dt + ThroughInertia(body, _pendingTorque * dt + _pendingAngularImpulse);
         _pendingAcceleration = _pendingAngularAcceleration = _pendingTorque = _pendingAngularImpulse = Vector3.Zero;
         if (body.MotionType != MotionType.Dynamic) return;
+        if (falling)
+        {
+            // Straight into the engine's data: going through the property would count as a push and keep the body
+            // from ever falling asleep on its support.
+            JVector pull = gravity * dt;
+            body.Data.Velocity += pull;
+        }
+        if (!pushed) return;
         body.Velocity = (Vector3)body.Velocity + linear;
         body.AngularVelocity = (Vector3)body.AngularVelocity + angular;
         body.SetActivationState(true);
@@ -78,7 +96,6 @@ public sealed partial class RigidBody
 
     internal void ApplySettings(JBody body, float dt)
     {
-        body.AffectedByGravity = _useGravity;
         body.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
         body.Damping = (StepFactor(_linearDamping, dt), StepFactor(_angularDamping, dt));
         body.AllowedMotion = AllowedMotion();

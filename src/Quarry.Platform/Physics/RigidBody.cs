@@ -52,11 +52,7 @@ public sealed partial class RigidBody : Component, IContentChecked
     public bool UseGravity
     {
         get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            if (Handle is { } body) body.AffectedByGravity = value;
-        }
+        set => _useGravity = value;
     }
 
     /// <summary>
