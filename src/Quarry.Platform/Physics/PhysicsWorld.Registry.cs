@@ -78,11 +78,13 @@ public sealed partial class PhysicsWorld
         Attach(collider, FindBody(collider));
     }
 
-    /// <summary>Takes a collider out without telling anyone: its overlaps and contacts are simply forgotten.</summary>
+    /// <summary>
+    /// Takes a collider out without telling anyone: its overlaps and contacts end unheard, since events only go to
+    /// colliders still in the world under the serial they had when the step found them.
+    /// </summary>
     internal void Remove(Collider collider)
     {
         Detach(collider);
-        ForgetPairs(collider);
         SwapRemove(_colliders, collider.Index, (c, i) => c.Index = i);
         collider.World = null;
     }

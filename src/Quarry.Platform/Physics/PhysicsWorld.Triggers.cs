@@ -11,7 +11,6 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> _overlaps = new();
     private Dictionary<long, (Collider A, Collider B)> _overlapsNext = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<long> _forgotten = new();
 
     private void FindTriggerChanges()
     {
@@ -38,10 +37,9 @@ public sealed partial class PhysicsWorld
         (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
     }
 
-    // At least one side must have a body (kinematic counts: a parked vehicle stands in a zone); parts of one body never
-    // overlap each other.
-    private bool CanOverlap(Collider a, Collider b) =>
-        (a.Body is not null || b.Body is not null) && a.Body != b.Body && _layers.Meet(a.Object.Layer, b.Object.Layer);
+    // Parts of one body never overlap each other, and two static colliders (which share having no body) never do; a
+    // kinematic body counts, so a parked vehicle stands in a zone.
+    private bool CanOverlap(Collider a, Collider b) => a.Body != b.Body && _layers.Meet(a.Object.Layer, b.Object.Layer);
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
@@ -50,22 +48,5 @@ public sealed partial class PhysicsWorld
         JQuaternion orientationA = bodyA.Orientation, orientationB = bodyB.Orientation;
         JVector positionA = bodyA.Position, positionB = bodyB.Position;
         return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
-    }
-
-    /// <summary>Drops every overlap and contact of a collider that leaves, without exits.</summary>
-    private void ForgetPairs(Collider collider)
-    {
-        Forget(_overlaps, collider);
-        Forget(_touching, collider);
-    }
-
-    private void Forget<TValue>(Dictionary<long, TValue> pairs, Collider collider)
-    {
-        if (pairs.Count == 0) return;
-        long serial = collider.Serial;
-        _forgotten.Clear();
-        foreach (var key in pairs.Keys)
-            if (key >> 32 == serial || (key & 0xFFFFFFFFL) == serial) _forgotten.Add(key);
-        foreach (var key in _forgotten) pairs.Remove(key);
     }
 }

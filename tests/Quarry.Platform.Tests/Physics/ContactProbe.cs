@@ -31,3 +31,9 @@ public sealed class ContactProbe : Component
         ContactLog.Collisions.Add(collision);
     }
 }
+
+/// <summary>Switches off whatever enters its zone, as a pickup does with what it collects.</summary>
+public sealed class Vanisher : Component
+{
+    protected override void OnTriggerEnter(Collider other) => other.Object.SetActive(false);
+}

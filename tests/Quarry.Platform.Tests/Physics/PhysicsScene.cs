@@ -21,11 +21,13 @@ public sealed class PhysicsScene : IDisposable
         _world.Scene("test", objectsJson);
         Host = _world.Host();
         Log = Host.AddService(new ContactLog());
+        Host.Log.Written += (level, text) => { if (level == LogLevel.Error) Errors.Add(text); };
         Host.LoadScene("test");
     }
 
     public GameHost Host { get; }
     public ContactLog Log { get; }
+    public List<string> Errors { get; } = new();
     public Platform.Scene.Scene Scene => Host.Scene;
     public PhysicsWorld Physics => Scene.GetSystem<PhysicsWorld>();
 

@@ -67,6 +67,20 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Leaving_one_zone_for_the_next_in_a_single_step_exits_before_it_enters()
+    {
+        using var scene = new PhysicsScene("""
+            [ { "name": "Zone 1", "position": [-0.5, 0, 0], "components": [ { "type": "BoxCollider", "IsTrigger": true } ] },
+              { "name": "Zone 2", "position": [0.62, 0, 0], "components": [ { "type": "BoxCollider", "IsTrigger": true } ] },
+              { "name": "Dart", "position": [-0.7, 0, 0], "components": [ { "type": "RigidBody", "IsKinematic": true, "Velocity": [10, 0, 0] },
+                { "type": "BoxCollider", "Size": [0.1, 0.1, 0.1] }, { "type": "ContactProbe" } ] } ]
+            """);
+        scene.Run(4);
+
+        Assert.Equal(["enter Zone 1@1", "exit Zone 1@4", "enter Zone 2@4"], scene.Log.Of("Dart"));
+    }
+
+    [Fact]
     public void Colliders_without_a_body_never_overlap_each_other()
     {
         using var scene = new PhysicsScene($$"""
@@ -95,6 +109,21 @@ public sealed class TriggerTests
 
         Assert.Equal(["enter Zone@1", "enter Zone@7"], scene.Log.Of("Cart"));
         Assert.Equal(["enter Cart@1", "enter Cart@7"], scene.Log.Of("Zone"));
+    }
+
+    [Fact]
+    public void What_a_callback_switches_off_hears_nothing_more_from_that_step()
+    {
+        using var scene = new PhysicsScene("""
+            [ { "name": "Pickup", "components": [ { "type": "SphereCollider", "IsTrigger": true }, { "type": "Vanisher" }, { "type": "ContactProbe" } ] },
+              { "name": "Stone", "components": [ { "type": "RigidBody", "UseGravity": false }, { "type": "SphereCollider", "Radius": 0.2 }, { "type": "ContactProbe" } ] } ]
+            """);
+        scene.Run(3);
+
+        Assert.Equal(["enter Stone@1"], scene.Log.Of("Pickup"));
+        Assert.Empty(scene.Log.Of("Stone"));
+        Assert.False(scene.Object("Stone").ActiveSelf);
+        Assert.Empty(scene.Errors);
     }
 
     [Fact]
