@@ -52,11 +52,16 @@ public sealed class ConvexMeshCollider : Collider, IContentChecked
             hull.CalculateMassInertia(out _, out _, out float volume);
             if (volume > 1e-9f) return hull;
         }
-        // A missing or flat mesh would give a shape without volume; a box around its bounds stands in for it.
+        // A missing or flat mesh would give a shape without volume; the corners of its bounds, each side at least the
+        // thinnest a shape may be, stand in for it.
         Log.Warning($"ConvexMeshCollider on '{Object.Path}': the mesh has no volume to wrap; using its bounding box");
         var bounds = source?.Bounds ?? default;
-        var box = new BoxShape(Extent(bounds.Size.X * scale.X), Extent(bounds.Size.Y * scale.Y), Extent(bounds.Size.Z * scale.Z));
-        return new TransformedShape(box, bounds.Center * scale);
+        var center = bounds.Center * scale;
+        var half = new Vector3(Extent(bounds.Size.X * scale.X), Extent(bounds.Size.Y * scale.Y), Extent(bounds.Size.Z * scale.Z)) / 2f;
+        var corners = new JVector[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = center + half * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+        return new PointCloudShape(corners);
     }
 
     public (string Field, string Problem)? CheckContent() =>

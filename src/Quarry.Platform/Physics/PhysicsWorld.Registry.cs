@@ -206,9 +206,6 @@ public sealed partial class PhysicsWorld
             _byShape.Remove(old.ShapeId);
         }
 
-        var bodyNode = body.Node;
-        Vector3 origin = bodyNode.Position;
-        Quaternion toBody = Quaternion.Conjugate(bodyNode.Rotation);
         bool anySolid = false;
         foreach (var collider in colliders) anySolid |= !collider.IsTrigger;
 
@@ -218,10 +215,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            var node = collider.Node;
-            collider.BuiltScale = node.LossyScale;
-            collider.BodyOffset = Vector3.Transform(node.TransformPoint(collider.Center) - origin, toBody);
-            collider.BodyRotation = Quaternion.Normalize(toBody * node.Rotation);
+            collider.BuiltScale = collider.Node.LossyScale;
+            (collider.BodyOffset, collider.BodyRotation) = PlaceInBody(collider, body);
             geometry[i] = collider.CreateShape(collider.BuiltScale);
             if (collider.IsTrigger && anySolid) continue;
             geometry[i].CalculateMassInertia(out _, out var localCenter, out float mass);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quarry.Platform.Scene;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Quarry.Platform.Physics;
 
@@ -29,7 +30,7 @@ public sealed partial class PhysicsWorld
                 Attach(collider, owner);
             }
             else if (owner is null) SyncStatic(collider, geometryChanged);
-            else if (geometryChanged || PartMoved(collider, owner)) MarkDirty(owner);
+            else SyncPart(collider, owner, geometryChanged);
         }
     }
 
@@ -47,17 +48,38 @@ public sealed partial class PhysicsWorld
         handle.Position = node.TransformPoint(collider.Center);
     }
 
-    // Whether a part of a compound moved against its body (a blade arm swung by code) or was rescaled.
-    private static bool PartMoved(Collider collider, RigidBody body)
+    // A part of a compound moved against its body (a blade arm swung by code, blades spun) is moved within the body;
+    // the body keeps its mass as it was. A new size or shape rebuilds the body, mass included.
+    private void SyncPart(Collider collider, RigidBody body, bool geometryChanged)
+    {
+        if (geometryChanged || collider.Node.LossyScale != collider.BuiltScale)
+        {
+            MarkDirty(body);
+            return;
+        }
+        var (offset, rotation) = PlaceInBody(collider, body);
+        if (Vector3.DistanceSquared(offset, collider.BodyOffset) <= PoseTolerance * PoseTolerance
+            && MathF.Abs(Quaternion.Dot(rotation, collider.BodyRotation)) >= 1f - 1e-6f) return;
+        if (body.ShapesDirty || collider.Shape is not TransformedShape placed)
+        {
+            MarkDirty(body);
+            return;
+        }
+        collider.BodyOffset = offset;
+        collider.BodyRotation = rotation;
+        placed.Translation = offset - body.CenterOfMass;
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        _world.DynamicTree.Update(placed);
+    }
+
+    /// <summary>Where a collider's shape sits in its body's frame: the body node's position and rotation, without scale.</summary>
+    private static (Vector3 Offset, Quaternion Rotation) PlaceInBody(Collider collider, RigidBody body)
     {
         var node = collider.Node;
-        if (node.LossyScale != collider.BuiltScale) return true;
         var bodyNode = body.Node;
         var toBody = Quaternion.Conjugate(bodyNode.Rotation);
-        var offset = Vector3.Transform(node.TransformPoint(collider.Center) - bodyNode.Position, toBody);
-        var rotation = toBody * node.Rotation;
-        return Vector3.DistanceSquared(offset, collider.BodyOffset) > PoseTolerance * PoseTolerance
-               || MathF.Abs(Quaternion.Dot(rotation, collider.BodyRotation)) < 1f - PoseTolerance;
+        return (Vector3.Transform(node.TransformPoint(collider.Center) - bodyNode.Position, toBody),
+            Quaternion.Normalize(toBody * node.Rotation));
     }
 
     // Awake bodies, and those that fell asleep in this step, put their nodes where the engine has them. The nodes'

@@ -100,23 +100,28 @@ public sealed class NodeSyncTests
         Near.Equal(new Vector3(2, 0, 0), scene.Get<RigidBody>("Arm").WorldCenterOfMass);
     }
 
-    [Fact]
-    public void A_part_swung_by_code_moves_with_its_body_afterwards()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_part_swung_by_code_is_where_its_node_is_even_on_a_sleeping_body(bool alone)
     {
-        using var scene = new PhysicsScene("""
-            [ { "name": "Crane", "components": [ { "type": "RigidBody", "IsKinematic": true } ],
+        string cab = alone ? "" : """, { "type": "BoxCollider", "Size": [0.5, 0.5, 0.5] }""";
+        using var scene = new PhysicsScene($$"""
+            [ { "name": "Crane", "components": [ { "type": "RigidBody", "IsKinematic": true }{{cab}} ],
                 "children": [ { "name": "Blade", "position": [3, 0, 0], "components": [ { "type": "BoxCollider" } ] } ] } ]
             """);
-        scene.Run();
-        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
-        Near.Equal(2.5f, hit.Distance);
+        scene.RunUntil(() => scene.Get<RigidBody>("Crane").IsSleeping);
+        Assert.True(scene.Physics.Raycast(new Vector3(5, 0, 0), -Vector3.UnitX, out var hit, 3f));
+        Near.Equal(1.5f, hit.Distance);
 
         scene.Object("Blade").Node.LocalPosition = new Vector3(0, 0, 3);
         scene.Run();
 
-        Assert.False(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
-        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
-        Assert.Same(scene.Get<RigidBody>("Crane"), hit.Body);
+        Assert.True(scene.Physics.Raycast(new Vector3(5, 0, 3), -Vector3.UnitX, out hit));
+        Assert.Equal("Blade", hit.Object.Name);
+        Near.Equal(4.5f, hit.Distance);
+        Assert.False(scene.Physics.Raycast(new Vector3(5, 0, 0), -Vector3.UnitX, out hit, 3f));
+        Assert.Same(scene.Get<RigidBody>("Crane"), scene.Get<BoxCollider>("Blade").AttachedRigidBody);
     }
 
     [Fact]
