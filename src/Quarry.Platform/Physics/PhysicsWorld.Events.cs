@@ -1,9 +1,9 @@
 namespace Quarry.Platform.Physics;
 
 // Telling the components. Trigger messages go to both objects, and to the body's object where a collider is a part of
-// a compound; a collision goes to each side with the other collider and points turned toward the side told. A
-// callback may change the world (disable an object, move a body): an event whose collider has left by its turn is
-// dropped, and nothing found after this step is lost, since detection ran before the first callback.
+// a compound; a collision goes to each side with the other collider and points turned toward the side told. Everything
+// the step found is listed before the first callback runs, and a callback may change the world (switch an object off,
+// move a body): an event whose collider has left by its turn is dropped.
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsEvent> _events = new();
