@@ -155,4 +155,27 @@ public sealed class NodeSyncTests
         Assert.True(scene.Physics.Raycast(new Vector3(1, 4, -5), Vector3.UnitZ, out var hit));
         Near.Equal(4f, hit.Distance);
     }
+
+    [Fact]
+    public void Destroying_and_reloading_tear_the_physics_down_cleanly()
+    {
+        using var scene = new PhysicsScene($$"""
+            [ {{PhysicsScene.ListeningGround}},
+              { "name": "Ball", "position": [0, 0.5, 0], "components": [ { "type": "RigidBody" }, { "type": "SphereCollider" }, { "type": "ContactProbe" } ] },
+              { "name": "Cart", "position": [3, 0.5, 0], "components": [ { "type": "RigidBody" } ],
+                "children": [ { "name": "Part", "components": [ { "type": "BoxCollider" } ] } ] } ]
+            """);
+        scene.Run(5);
+        scene.Scene.Destroy(scene.Object("Cart"));
+        scene.Run();
+        Assert.False(scene.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 4.4f));
+
+        scene.Host.LoadScene("test");
+        scene.Run(5);
+
+        Assert.Empty(scene.Errors);
+        Assert.True(scene.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Part", hit.Object.Name);
+        Assert.Equal(2, scene.Log.Of("Ball").Count);
+    }
 }
