@@ -29,7 +29,6 @@ public sealed partial class Scene
     internal void RunFixedStep()
     {
         Run(_fixedUpdates, Callbacks.FixedUpdate);
-        // Index walk: a contact callback may be the first to ask for another system.
         for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
     }
 
