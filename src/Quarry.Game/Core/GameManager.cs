@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Game.UI;
+using Quarry.Game.Vehicles;
 using Quarry.Platform.Devices;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
@@ -19,6 +20,9 @@ public sealed class GameManager : Component
 
     public GameState gameState;
     public bool canMove;
+    public CraneSpecial? cs;
+    public TruckSpecial? ts;
+    public PlayerSpecial? ps;
     public LevelSpecial? ls;
     public SceneNode? pieceHolder;
     public bool truckCanStack;

@@ -7,7 +7,7 @@ namespace Quarry.Platform.Animation;
 public sealed class Spinner : Component
 {
     /// <summary>Degrees per second about the node's local X, Y and Z.</summary>
-    public Vector3 degreesPerSecond = new(0, 90, 0);
+    public Vector3 DegreesPerSecond { get; set; } = new(0, 90, 0);
 
-    protected internal override void Update() => Node.Rotate(degreesPerSecond * Time.DeltaTime);
+    protected internal override void Update() => Node.Rotate(DegreesPerSecond * Time.DeltaTime);
 }
