@@ -2,6 +2,7 @@ using Quarry.Game.Core;
 using Quarry.Game.UI;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Physics;
 using Quarry.Platform.UI;
 
 namespace Quarry.Game.Tests.UI;
@@ -95,5 +96,26 @@ public sealed class WorldMapTests : IDisposable
         Assert.True(Entry(2).isHere, "the saved game brings the marker back after the reload");
         Assert.False(Entry(0).isHere);
         Assert.Equal(2, Map.currentMap);
+    }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Crane", true)]
+    [InlineData("Truck", true)]
+    [InlineData("FracturePiece", false)]
+    public void Entering_a_map_zone_opens_the_map_for_the_actors_only(string tag, bool opens)
+    {
+        var host = _world.Start();
+        var zone = host.Scene.FindAll<MapTrigger>().Single().Node.Position;
+        var visitor = host.Scene.CreateObject("Visitor");
+        visitor.Tag = tag;
+        visitor.Node.Position = zone + new System.Numerics.Vector3(0, 4, 0);
+        visitor.AddComponent<RigidBody>();
+        visitor.AddComponent<SphereCollider>();
+
+        host.RunFrames(120);
+
+        Assert.Equal(opens, UIManager.Instance!.mapObj!.ActiveSelf);
+        Assert.Equal(!opens, GameManager.Instance!.canMove);
     }
 }
