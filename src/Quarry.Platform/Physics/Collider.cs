@@ -22,30 +22,26 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _isTrigger, value);
     }
 
     /// <summary>The middle of the shape in the node's own space, so it scales with the node.</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The body this collider is part of; null while it is static or out of the world.</summary>
     public RigidBody? AttachedRigidBody => Body;
 
-    protected void ShapeChanged() => World?.OnColliderChanged(this);
+    /// <summary>Sets a field the shape is built from, and rebuilds the shape when the value really changed.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        World?.OnColliderChanged(this);
+    }
 
     /// <summary>The shape around the node's origin, before <see cref="Center"/>, for a node of this world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -19,12 +19,7 @@ public sealed class ConvexMeshCollider : Collider, IContentChecked
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            if (_mesh == value) return;
-            _mesh = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _mesh, value);
     }
 
     private Mesh? Source => _mesh ?? Object.GetComponent<MeshFilter>()?.SharedMesh;

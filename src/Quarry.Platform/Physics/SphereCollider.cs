@@ -12,12 +12,7 @@ public sealed class SphereCollider : Collider, IContentChecked
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
