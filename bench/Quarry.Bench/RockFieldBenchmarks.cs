@@ -19,8 +19,8 @@ public class RockFieldBenchmarks
 {
     private const int Rocks = 300;
 
+    private BenchScene _bench = null!;
     private GameHost _host = null!;
-    private string _content = null!;
     private SceneRenderer _renderer = null!;
     private LitShader _rawLit = null!;
     private ShadowMap _rawShadows = null!;
@@ -34,15 +34,12 @@ public class RockFieldBenchmarks
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the benchmark under xvfb-run");
         Raylib.SetTargetFPS(0);
 
-        _content = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_content, "scenes"));
-        File.WriteAllText(Path.Combine(_content, "scenes", "field.json"), """
+        _bench = new BenchScene("""
             { "objects": [
               { "name": "Camera", "tag": "MainCamera", "position": [0, 14, -22], "rotation": [32, 0, 0], "components": [ { "type": "Camera" } ] },
               { "name": "Sun", "rotation": [50, -35, 0], "components": [ { "type": "Light", "ShadowDistance": 25 } ] } ] }
             """);
-        _host = new GameHost(new HostOptions { ContentRoot = _content });
-        _host.LoadScene("field");
+        _host = _bench.Host;
         var scene = _host.Scene;
         var rockMaterial = new Material("Rock") { Color = new Quarry.Platform.Graphics.Color(0.6f, 0.55f, 0.5f) };
         rockMaterial.EnableKeyword(Material.FlatShadingKeyword);
@@ -73,8 +70,7 @@ public class RockFieldBenchmarks
         _rawLit.Dispose();
         _rawShadows.Dispose();
         Raylib.CloseWindow();
-        _host.Dispose();
-        Directory.Delete(_content, recursive: true);
+        _bench.Dispose();
     }
 
     [Benchmark(Baseline = true)]

@@ -20,18 +20,15 @@ namespace Quarry.Bench.Physics;
 public class PhysicsStepBench
 {
     private const float Step = 0.02f;
-    private string _root = "";
+    private BenchScene _bench = null!;
     private GameHost _host = null!;
     private World _bare = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "yard.json"), YardScene());
-        _host = new GameHost(new HostOptions { ContentRoot = _root });
-        _host.LoadScene("yard");
+        _bench = new BenchScene(YardScene());
+        _host = _bench.Host;
         _bare = BareYard();
         for (int i = 0; i < 100; i++)
         {
@@ -49,9 +46,8 @@ public class PhysicsStepBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
+        _bench.Dispose();
         _bare.Dispose();
-        Directory.Delete(_root, recursive: true);
     }
 
     private static IEnumerable<(float X, float Z)> Tiles()

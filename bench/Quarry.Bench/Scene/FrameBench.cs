@@ -10,17 +10,14 @@ namespace Quarry.Bench.Scene;
 public class FrameBench
 {
     private const int Count = 10_000;
-    private string _root = "";
+    private BenchScene _bench = null!;
     private GameHost _host = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "empty.json"), """{ "objects": [] }""");
-        _host = new GameHost(new HostOptions { ContentRoot = _root, ComponentAssemblies = [typeof(FrameBench).Assembly] });
-        _host.LoadScene("empty");
+        _bench = new BenchScene();
+        _host = _bench.Host;
         for (int i = 0; i < Count; i++) _host.Scene.CreateObject("Ticker " + i).AddComponent<Ticker>();
         _host.RunFrames(3, 0.02f);
     }
@@ -31,8 +28,7 @@ public class FrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 }
 

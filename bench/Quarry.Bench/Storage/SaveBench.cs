@@ -16,28 +16,18 @@ public class SaveBench
 {
     private const int Participants = 20;
     private const int Bystanders = 500;
-    private string _root = "";
+    private BenchScene _bench = null!;
     private GameHost _host = null!;
     private SaveGame _save = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
-        var content = Path.Combine(_root, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "level.json"), SceneJson());
-        _host = new GameHost(new HostOptions
-        {
-            ContentRoot = content,
-            DataFolder = Path.Combine(_root, "data"),
-            ComponentAssemblies = [typeof(SaveBench).Assembly],
-        });
-        _save = _host.AddService(new SaveGame());
-        _host.LoadScene("level");
+        _bench = new BenchScene(SceneJson(), host => _save = host.AddService(new SaveGame()));
+        _host = _bench.Host;
         _host.RunFrames(2);
         _save.SaveNow();
-        var bytes = new FileInfo(Path.Combine(_root, "data", "save.json")).Length;
+        var bytes = new FileInfo(Path.Combine(_bench.DataFolder, "save.json")).Length;
         Console.WriteLine($"// save.json: {bytes} bytes for {Participants * 2} components, {Participants * (BenchEconomy.Fields + BenchVehicle.Fields)} fields");
     }
 
@@ -47,8 +37,7 @@ public class SaveBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 
     private static string SceneJson()

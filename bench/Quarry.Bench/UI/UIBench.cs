@@ -13,7 +13,7 @@ namespace Quarry.Bench.UI;
 public class UIBench
 {
     public const int Tiles = 100;
-    private string _root = "";
+    private BenchScene _bench = null!;
     private GameHost _host = null!;
     private UISystem _ui = null!;
     private readonly UIDrawList _list = new();
@@ -21,11 +21,8 @@ public class UIBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "hud.json"), Scene());
-        _host = new GameHost(new HostOptions { ContentRoot = _root });
-        _host.LoadScene("hud");
+        _bench = new BenchScene(Scene());
+        _host = _bench.Host;
         _host.RunFrame();
         _ui = _host.Scene.GetSystem<UISystem>();
         BuildFrame();
@@ -41,8 +38,7 @@ public class UIBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 
     /// <summary>A 10 x 10 grid of 100 x 160 tiles, each a rounded image with a two-line label, as the HUD's panels are.</summary>
