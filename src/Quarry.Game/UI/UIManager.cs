@@ -47,6 +47,10 @@ public sealed class UIManager : Component
     public TextLabel? failText;
     public TextLabel? winText;
 
+    // The cargo text changes only when the counts do; building it every frame would make garbage each frame.
+    private int _shownStones = -1, _shownLimit = -1;
+    private string _cargoText = "";
+
     private static GameManager Game => GameManager.Instance!;
 
     protected override void Awake()
@@ -70,10 +74,6 @@ public sealed class UIManager : Component
         depoText!.Text = CargoText(Game.totalStoneSize, Game.truckStackLimit);
         if (Host.DevMode && Input.GetKey(Key.T)) progressBar!.FillAmount += progFloat;
     }
-
-    // The cargo text changes only when the counts do; building it every frame would make garbage each frame.
-    private int _shownStones = -1, _shownLimit = -1;
-    private string _cargoText = "";
 
     private string CargoText(int stones, int limit)
     {
