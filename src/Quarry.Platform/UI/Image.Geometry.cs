@@ -88,12 +88,13 @@ public sealed partial class Image
         }
         outline[count++] = OnSquare(start + turn * sweep);
 
+        // Triangles wind counter-clockwise as seen, as renderers' own quads do, whichever way the fill turns.
         int first = list.BeginTriangles();
         for (int i = 0; i + 1 < count; i++)
         {
             AddCorner(list, rect, Vector2.Zero);
-            AddCorner(list, rect, outline[i]);
-            AddCorner(list, rect, outline[i + 1]);
+            AddCorner(list, rect, FillClockwise ? outline[i + 1] : outline[i]);
+            AddCorner(list, rect, FillClockwise ? outline[i] : outline[i + 1]);
         }
         list.EndTriangles(first, Sprite, color);
     }

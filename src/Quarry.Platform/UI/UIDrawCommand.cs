@@ -9,7 +9,10 @@ public enum UIDrawKind : byte
 {
     /// <summary>A sprite part (or a plain colour) stretched over <see cref="UIDrawCommand.Rect"/>.</summary>
     Quad,
-    /// <summary>Triangles of <see cref="UIDrawList.Vertices"/>: <see cref="UIDrawCommand.Count"/> vertices from <see cref="UIDrawCommand.First"/>.</summary>
+    /// <summary>
+    /// Triangles of <see cref="UIDrawList.Vertices"/>: <see cref="UIDrawCommand.Count"/> vertices from
+    /// <see cref="UIDrawCommand.First"/>, each triangle counter-clockwise as seen on the screen.
+    /// </summary>
     Triangles,
     /// <summary>One line of text: <see cref="UIDrawCommand.Count"/> UTF-8 bytes from <see cref="UIDrawCommand.First"/>, followed by a zero byte.</summary>
     Text,

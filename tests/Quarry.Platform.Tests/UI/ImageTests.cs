@@ -84,16 +84,23 @@ public sealed class ImageTests : IDisposable
     [Theory]
     [InlineData(true, 0.5f, 1f)]
     [InlineData(false, 0f, 0.5f)]
-    public void A_radial_fill_turns_from_the_top_clockwise_unless_told_otherwise(bool clockwise, float uFrom, float uTo)
+    public void A_radial_fill_turns_from_the_top_clockwise_unless_told_otherwise_and_winds_one_way(bool clockwise, float uFrom, float uTo)
     {
         var (host, _) = Start($""" "Type": "Filled", "FillMethod": "Radial", "FillAmount": 0.25, "FillClockwise": {(clockwise ? "true" : "false")} """);
         var list = Draw(host);
 
-        Assert.All(list.Vertices.ToArray(), v =>
+        var vertices = list.Vertices.ToArray();
+        Assert.All(vertices, v =>
         {
             Assert.InRange(v.Uv.X, uFrom, uTo);
             Assert.InRange(v.Uv.Y, 0f, 0.5f); // the upper half: v runs down from the sprite's top
         });
+        // Counter-clockwise as seen: with y running down the screen, the cross product is negative.
+        for (int i = 0; i < vertices.Length; i += 3)
+        {
+            Vector2 a = vertices[i].Position, b = vertices[i + 1].Position, c = vertices[i + 2].Position;
+            Assert.True((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0, $"triangle {i / 3} winds clockwise");
+        }
     }
 
     [Fact]

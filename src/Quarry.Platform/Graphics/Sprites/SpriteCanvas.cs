@@ -44,6 +44,35 @@ internal sealed class SpriteCanvas
         }
     }
 
+    // Clear pixels next to painted ones take their colour, so a renderer that filters the texture does not pull black
+    // into the edges.
+    private void BleedEdges()
+    {
+        var source = (float[])_rgba.Clone();
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+        {
+            int i = (y * Width + x) * 4;
+            if (source[i + 3] > 0) continue;
+            float r = 0, g = 0, b = 0;
+            int found = 0;
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                int n = (ny * Width + nx) * 4;
+                if (source[n + 3] <= 0 && (source[n] + source[n + 1] + source[n + 2]) <= 0) continue;
+                r += source[n]; g += source[n + 1]; b += source[n + 2];
+                found++;
+            }
+            if (found == 0) continue;
+            _rgba[i] = r / found;
+            _rgba[i + 1] = g / found;
+            _rgba[i + 2] = b / found;
+        }
+    }
+
     private void Over(int x, int y, Color c, float coverage)
     {
         int i = (y * Width + x) * 4;
@@ -58,6 +87,8 @@ internal sealed class SpriteCanvas
 
     public Sprite ToSprite(string name, Vector4 border = default)
     {
+        BleedEdges();
+        BleedEdges();
         var bytes = new byte[_rgba.Length];
         for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)MathF.Round(Math.Clamp(_rgba[i], 0f, 1f) * 255f);
         var sprite = Sprite.FromPixels(Width, Height, bytes, border);
