@@ -1,3 +1,4 @@
+using Quarry.Desktop.Rendering;
 using Quarry.Desktop.Window;
 using Quarry.Platform.Content;
 using Quarry.Platform.Hosting;
@@ -33,6 +34,7 @@ internal static class Runs
             Console.Error.WriteLine($"Quarry: {problem}");
             return 1;
         }
+        using var overlays = InterfaceOverlays.AddTo(window, host);
         if (!TryLoadScene(host, line.Scene)) return 1;
         return window.Run() ? 0 : 1;
     }
