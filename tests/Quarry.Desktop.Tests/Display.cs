@@ -36,3 +36,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Display.Missing is { } reason && !Display.Required) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that open a real window: skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.Missing is { } reason && !Display.Required) Skip = reason;
+    }
+}

@@ -48,7 +48,8 @@ internal sealed class InterfaceFont : ITextMeasurer, IDisposable
         {
             if (!System.IO.File.Exists(file)) continue;
             var font = Raylib.LoadFontEx(file, BaseSize, Codepoints, Codepoints.Length);
-            if (!Raylib.IsFontValid(font)) continue;
+            // A file raylib cannot read gives an invalid font, or the built-in one in its place.
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new InterfaceFont(font, file);
