@@ -36,7 +36,7 @@ public sealed class TextLabel : Component
         foreach (var line in _layout.Lines)
         {
             float x = rect.X + (rect.Width - line.Width) * across;
-            list.AddText(_layout.Utf8, line, new Vector2(x, y), size, Color);
+            list.AddText(_layout.Utf8, line, new Vector2(x, y), size, lineHeight, Color);
             y += lineHeight;
         }
     }

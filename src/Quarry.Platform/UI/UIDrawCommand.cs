@@ -28,7 +28,7 @@ public readonly struct UIDrawCommand
     public Sprite? Sprite { get; init; }
     public Color Color { get; init; }
 
-    /// <summary>Quad: where it goes.</summary>
+    /// <summary>Quad: where it goes. Triangles and text: the box they lie in.</summary>
     public UIRect Rect { get; init; }
 
     /// <summary>Quad: the part of the sprite, in 0..1 from the sprite's top-left.</summary>

@@ -8,7 +8,7 @@ namespace Quarry.Platform.UI;
 /// What the screen interface paints this frame, as plain data, built by <see cref="UISystem.BuildDrawList"/>.
 /// Reuse one list across frames: it grows to the largest frame and then allocates nothing.
 /// </summary>
-public sealed class UIDrawList
+public sealed partial class UIDrawList
 {
     private UIDrawCommand[] _commands = new UIDrawCommand[64];
     private UIVertex[] _vertices = new UIVertex[64];
@@ -43,16 +43,26 @@ public sealed class UIDrawList
     internal void EndTriangles(int first, Sprite? sprite, Color color)
     {
         if (_vertexCount == first) return;
-        Add(new UIDrawCommand { Kind = UIDrawKind.Triangles, Sprite = sprite, Color = color, First = first, Count = _vertexCount - first });
+        Vector2 min = _vertices[first].Position, max = min;
+        for (int i = first + 1; i < _vertexCount; i++)
+        {
+            min = Vector2.Min(min, _vertices[i].Position);
+            max = Vector2.Max(max, _vertices[i].Position);
+        }
+        Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Triangles, Sprite = sprite, Color = color, First = first, Count = _vertexCount - first,
+            Rect = UIRect.FromCorners(min, max),
+        });
     }
 
-    internal void AddText(byte[] utf8, in TextLine line, Vector2 position, float fontSize, Color color)
+    internal void AddText(byte[] utf8, in TextLine line, Vector2 position, float fontSize, float lineHeight, Color color)
     {
         if (line.Utf8Length == 0) return;
         Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text, Color = color, Utf8 = utf8, First = line.Utf8Start, Count = line.Utf8Length,
-            FontSize = fontSize, Position = position,
+            FontSize = fontSize, Position = position, Rect = new UIRect(position.X, position.Y, line.Width, lineHeight),
         });
     }
 

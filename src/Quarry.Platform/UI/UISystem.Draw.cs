@@ -4,8 +4,9 @@ public sealed partial class UISystem
 {
     /// <summary>
     /// Lays the interface out afresh and fills <paramref name="list"/> with what to paint, for the input state's screen
-    /// size: the canvases in order, then the joysticks above them, and the world-space labels on the side.
-    /// Allocates nothing once the list has grown and the labels' texts stay the same.
+    /// size: the canvases in order, then the joysticks above them, and the world-space labels on the side. Commands
+    /// that do not overlap may be regrouped by texture (see <see cref="UIDrawList.RunCount"/>); the picture is the
+    /// same. Allocates nothing once the list has grown and the labels' texts stay the same.
     /// </summary>
     public void BuildDrawList(UIDrawList list, ITextMeasurer measurer)
     {
@@ -13,6 +14,7 @@ public sealed partial class UISystem
         list.ScreenSize = Scene.Host.Input.ScreenSize;
         Walk(list, measurer);
         for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Emit(list);
+        list.Batch();
         for (int i = 0; i < _worldTexts.Count; i++) _worldTexts[i].Emit(list);
     }
 }
