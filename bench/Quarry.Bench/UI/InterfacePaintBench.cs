@@ -16,7 +16,7 @@ namespace Quarry.Bench.UI;
 [MemoryDiagnoser]
 public class InterfacePaintBench
 {
-    private string _root = "";
+    private BenchScene _bench = null!;
     private GameHost _host = null!;
     private SpriteTextures _textures = null!;
     private InterfaceFont _font = null!;
@@ -32,15 +32,11 @@ public class InterfacePaintBench
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the benchmark under xvfb-run");
         Raylib.SetTargetFPS(0);
 
-        _root = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
-        File.WriteAllText(Path.Combine(_root, "scenes", "hud.json"), UIBench.Scene());
-        _host = new GameHost(new HostOptions { ContentRoot = _root });
-        _host.Input.SetScreenSize(new Vector2(540, 960));
-        _host.LoadScene("hud");
+        _bench = new BenchScene(UIBench.Scene(), host => host.Input.SetScreenSize(new Vector2(540, 960)));
+        _host = _bench.Host;
         _host.RunFrame();
         _textures = new SpriteTextures();
-        _font = InterfaceFont.Load(_root);
+        _font = InterfaceFont.Load(_host.Content.Root);
         _pass = new InterfacePass(_textures, _font);
 
         // The same work listed by hand: every quad and text line of one frame, as raylib arguments.
@@ -69,8 +65,7 @@ public class InterfacePaintBench
         _textures.Dispose();
         _font.Dispose();
         Raylib.CloseWindow();
-        _host.Dispose();
-        Directory.Delete(_root, recursive: true);
+        _bench.Dispose();
     }
 
     [Benchmark(Baseline = true)]
