@@ -19,7 +19,12 @@ public sealed class MapSpecial : Component
     public SceneObject? travelButton;
     public List<Image> stars = new();
 
-    protected override void Start() => GetComponent<Image>()!.Sprite = mapObj;
+    protected override void Start()
+    {
+        GetComponent<Image>()!.Sprite = mapObj;
+        // The saved game brings back where the player is; the marker follows it, or it would stay on the scene's entry.
+        uRHereText!.SetActive(isHere);
+    }
 
     /// <summary>Marks this entry as the player's location, saves, and goes to the level.</summary>
     public void TravelLevel(int level)

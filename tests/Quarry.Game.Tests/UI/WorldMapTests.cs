@@ -93,9 +93,17 @@ public sealed class WorldMapTests : IDisposable
         host.RunFrames(2);
         Assert.Equal(3, LevelManager.Instance!.currentLevelNumber);
         Assert.Equal("Basalt Canyon", host.PlacedLevel());
-        Assert.True(Entry(2).isHere, "the saved game brings the marker back after the reload");
+        Assert.True(Entry(2).isHere, "the saved game brings the location back after the reload");
         Assert.False(Entry(0).isHere);
         Assert.Equal(2, Map.currentMap);
+
+        UIManager.Instance!.OpenMapScreen();
+        host.RunFrames(30);
+        Assert.True(Entry(2).uRHereText!.ActiveSelf);
+        Assert.False(Entry(0).uRHereText!.ActiveSelf);
+        Assert.Equal(Color.White, Entry(2).map1Sprite!.Color);
+        Assert.Equal(Map.closedColor, Entry(0).map1Sprite!.Color);
+        Assert.False(Entry(2).travelButton!.ActiveSelf);
     }
 
     [Theory]
