@@ -49,7 +49,11 @@ public sealed class CraneTests : IDisposable
         var start = crane.Node.Position;
 
         host.PressAndDrag(new Vector2(0, -1));
-        host.RunSeconds(1.5f);
+        float turnLeft = Driving.AngleBetween(crane.Node.Forward, -Vector3.UnitZ);
+        host.RunFrames(60);
+        // Each frame turns it a share of 2 × 1/120 of the way left toward where it goes.
+        Assert.Equal(turnLeft * MathF.Pow(1f - 2f / 120f, 60), Driving.AngleBetween(crane.Node.Forward, -Vector3.UnitZ), 0.5f);
+        host.RunFrames(120);
 
         var velocity = crane.Body().Velocity;
         Assert.Equal(0f, velocity.X, 0.0001f);
