@@ -1,11 +1,79 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.UI;
+using Quarry.Platform.Animation;
+using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+using Quarry.Platform.Tweening;
+using Quarry.Platform.UI;
 
 namespace Quarry.Game.Vehicles;
 
-/// <summary>The character on foot, and which vehicle it drives.</summary>
+/// <summary>
+/// The character on foot: walks and turns with the joystick, drives its walk and run animation, and records which
+/// vehicle it drives. Boarding is the vehicles' door triggers' business; leaving starts here, from the leave button.
+/// While it drives, its whole object is switched off, so nothing here runs.
+/// </summary>
 public sealed class PlayerSpecial : Component
 {
     public enum Vehicle { OnFoot = 0, Crane = 1, Truck = 2 }
 
-    public Vehicle vehicle;
+    private const float TurnRate = 65f;
+    private const float RunThreshold = 0.5f;
+    private const float LeaveButtonTweenTime = 0.2f;
+    private const float OnFootCamZ = -67f;
+    private const float OnFootCamY = 30f;
+
+    [Kept] public Vehicle vehicle;
+    private RigidBody? _rigidBody;
+    private FloatingJoystick? _joystick;
+    private Animator? _animator;
+    public float speed;
+    public Vector3 oldPosition;
+
+    // The camera follows the character from the first frame.
+    protected override void Awake() => CameraFollow.Of(Scene).target = Node;
+
+    protected override void Start()
+    {
+        _rigidBody = GetComponent<RigidBody>();
+        _animator = GetComponent<Animator>();
+        _joystick = Joystick.Find(Scene);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var game = GameManager.Instance!;
+        if (game.gameState != GameManager.GameState.Play || !game.canMove) return;
+
+        var position = Node.Position;
+        speed = Vector3.Distance(oldPosition, position) * 100f;
+        oldPosition = position;
+        _animator!.SetFloat("speedMult", speed / 20f);
+
+        var velocity = _rigidBody!.Velocity;
+        _rigidBody.Velocity = new Vector3(_joystick!.Horizontal * game.playerMoveSpeed, velocity.Y, _joystick.Vertical * game.playerMoveSpeed);
+
+        velocity = _rigidBody.Velocity;
+        if (velocity.Length() > RunThreshold)
+        {
+            var facing = Euler.LookRotation(new Vector3(velocity.X, 0f, velocity.Z), Vector3.UnitY);
+            Node.Rotation = Quaternion.Slerp(Node.Rotation, facing, Math.Clamp(TurnRate * Time.DeltaTime, 0f, 1f));
+            _animator.SetBool("run", true);
+        }
+        else _animator.SetBool("run", false);
+    }
+
+    /// <summary>Leaves whatever is driven; bound to the HUD's leave button. On foot it only hides the button and
+    /// brings the camera to the on-foot offset.</summary>
+    public void ExitVehicle()
+    {
+        var game = GameManager.Instance!;
+        if (vehicle == Vehicle.Crane) game.cs!.UnReady();
+        UIManager.Instance!.outButton!.ScaleTo(0f, LeaveButtonTweenTime).SetEase(Ease.BackIn);
+        var rig = CameraFollow.Of(Scene);
+        rig.camZ = OnFootCamZ;
+        rig.camY = OnFootCamY;
+    }
 }

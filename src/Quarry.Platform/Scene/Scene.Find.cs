@@ -29,8 +29,23 @@ public sealed partial class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        Walk(obj => { if (obj.ActiveInHierarchy && obj.Tag == tag) found.Add(obj); });
+        FindAllWithTag(tag, found);
         return found;
+    }
+
+    /// <summary>Fills a caller's list (cleared first) with the active objects with the tag, in scene order; allocates
+    /// nothing once the list has room, for searches that run every frame.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        into.Clear();
+        foreach (var root in _roots) CollectWithTag(root, tag, into);
+    }
+
+    private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (obj.Tag == tag) into.Add(obj);
+        for (int i = 0; i < obj.Node.ChildCount; i++) CollectWithTag(obj.Node.GetChild(i).Object, tag, into);
     }
 
     /// <summary>Every object of that name, active or not.</summary>

@@ -159,6 +159,11 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal("First", host.Scene.FindWithTag("Crate")?.Name);
         Assert.Equal(["First", "Second"], host.Scene.FindAllWithTag("Crate").Select(o => o.Name));
         Assert.Null(host.Scene.FindWithTag("Nothing"));
+
+        // The filling form, for searches made every frame, empties the caller's list first.
+        var reused = new List<SceneObject> { new("Stale") };
+        host.Scene.FindAllWithTag("Crate", reused);
+        Assert.Equal(["First", "Second"], reused.Select(o => o.Name));
     }
 
     [Fact]

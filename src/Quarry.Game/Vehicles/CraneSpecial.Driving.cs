@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Platform.Input;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Tweening;
+
+namespace Quarry.Game.Vehicles;
+
+// The crane's frame: aiming, tilt limits, blade spin and steering; and the physics step that feeds the wheels.
+public sealed partial class CraneSpecial
+{
+    private const string RockTag = "FracturePiece";
+    private const float AimTime = 0.75f;
+    private const float RestTime = 0.2f;
+    private const float MaxPitch = 2f;
+    private const float MaxRoll = 6f;
+    private const float BladeDegreesPerUnit = 90f;
+    private const float BladeSpinUp = 30f;
+    private const float BladeSpinDown = 15f;
+    private const float BladeIdle = 2f;
+    private const float TurnRate = 2f;
+    private const float TurnThreshold = 0.5f;
+
+    private readonly List<SceneObject> _rocks = new();
+
+    // The crane's frame runs late: an aiming tween started here first moves in the next frame, so each new one carries
+    // the turn on from where the last one left it. One started in Update would be written at its start, unturned,
+    // after every older one, and would hold the aiming part where it stands.
+    protected override void LateUpdate()
+    {
+        FindNearest();
+        LimitTilt();
+
+        float frame = Time.DeltaTime;
+        blades!.Rotate(new Vector3(currentBladeSpeed * BladeDegreesPerUnit * frame, 0f, 0f));
+
+        if (_joystick!.IsHeld || Input.GetPointerFree(InputState.PrimaryButton))
+        {
+            if (isReady && Game.craneCanMove)
+            {
+                Movement();
+                currentBladeSpeed += BladeSpinUp * frame;
+                if (currentBladeSpeed >= Game.craneBladeMaxRotation) currentBladeSpeed = Game.craneBladeMaxRotation;
+            }
+        }
+        else if (isReady) _rigidBody!.Velocity = Vector3.Zero;
+
+        currentBladeSpeed = MathF.Max(currentBladeSpeed - BladeSpinDown * frame, BladeIdle);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var position = Node.Position;
+        speed = Vector3.Distance(oldPosition, position) * 100f;
+        oldPosition = position;
+        foreach (var palet in palets) palet.SetFloat("speedMult", speed / 20f);
+    }
+
+    /// <summary>One frame of steering by the joystick; the vertical velocity stays as physics left it.</summary>
+    public void Movement()
+    {
+        float driveSpeed = Game.craneMoveSpeed;
+        var velocity = _rigidBody!.Velocity;
+        _rigidBody.Velocity = new Vector3(_joystick!.Horizontal * driveSpeed, velocity.Y, _joystick.Vertical * driveSpeed);
+
+        velocity = _rigidBody.Velocity;
+        if (velocity.Length() > TurnThreshold)
+        {
+            var facing = Euler.LookRotation(velocity, Vector3.UnitY);
+            Node.Rotation = Quaternion.Slerp(Node.Rotation, facing, Math.Clamp(TurnRate * Time.DeltaTime, 0f, 1f));
+        }
+    }
+
+    /// <summary>
+    /// Finds the nearest rock strictly closer than <see cref="minDistance"/> (the earlier one in scene order on a tie)
+    /// and starts turning the aiming part toward it, or back to rest when none is in reach. A new turn starts every
+    /// frame; the earlier ones run out on their own.
+    /// </summary>
+    public void FindNearest()
+    {
+        nearestStone = null;
+        float best = minDistance;
+        var position = Node.Position;
+        Scene.FindAllWithTag(RockTag, _rocks);
+        foreach (var rock in _rocks)
+        {
+            float d = Vector3.Distance(position, rock.Node.Position);
+            distance = d;
+            if (d < best)
+            {
+                nearestStone = rock.Node;
+                best = d;
+            }
+        }
+        _rocks.Clear();
+
+        if (nearestStone is not null) rotator!.LookAtTween(nearestStone.Position, AimTime);
+        else rotator!.LocalRotateTo(Vector3.Zero, RestTime, RotateMode.Shortest);
+    }
+
+    private void LimitTilt()
+    {
+        var angles = Node.LocalEulerAngles;
+        angles.X = GameManager.ClampAngle(angles.X, -MaxPitch, MaxPitch);
+        angles.Z = GameManager.ClampAngle(angles.Z, -MaxRoll, MaxRoll);
+        Node.LocalEulerAngles = angles;
+    }
+}
