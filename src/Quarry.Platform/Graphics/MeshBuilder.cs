@@ -36,6 +36,8 @@ public sealed class MeshBuilder
 
     public Vector3 Position(int index) => _positions[index];
 
+    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
+
     public void AddTriangle(int a, int b, int c)
     {
         var list = _submeshes[_submesh];

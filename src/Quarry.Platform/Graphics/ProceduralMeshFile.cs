@@ -6,7 +6,7 @@ namespace Quarry.Platform.Graphics;
 
 /// <summary>
 /// A mesh described by a builder and its settings, as content/meshes/*.json: {"builder": "rock", "seed": 3, ...}.
-/// Builders: "rock" (seed, radius, detail, roughness, squash), "blade" (teeth, radius, toothDepth, thickness,
+/// Builders: "rock" (seed, radius, detail, roughness, squash, cut), "blade" (teeth, radius, toothDepth, thickness,
 /// hubRadius), "truck" and "crane".
 /// </summary>
 public static class ProceduralMeshFile
@@ -19,7 +19,7 @@ public static class ProceduralMeshFile
         var mesh = builder.GetString() switch
         {
             "rock" => ProceduralMeshes.Rock(settings.Int("seed", 1), settings.Float("radius", 0.5f), settings.Int("detail", 1),
-                settings.Float("roughness", 0.25f), settings.Vector("squash", Vector3.One)),
+                settings.Float("roughness", 0.25f), settings.Vector("squash", Vector3.One), settings.Vector("cut", Vector3.Zero)),
             "blade" => ProceduralMeshes.BladeDisc(settings.Int("teeth", 12), settings.Float("radius", 0.5f), settings.Float("toothDepth", 0.1f),
                 settings.Float("thickness", 0.04f), settings.Float("hubRadius", 0.12f)),
             "truck" => ProceduralMeshes.Truck(),

@@ -19,8 +19,11 @@ public static class ProceduralMeshes
     /// per axis. <paramref name="roughness"/> is the largest push as a share of the radius. Corners are shared between
     /// faces (a sixth of the vertices of separate facets, which software GL is slow to transform), with normals
     /// averaged over the faces; a material with the keyword "_FLATSHADING" draws the facets flat.
+    /// With <paramref name="cut"/> the rock is a piece broken off a larger mass: everything beyond the plane facing
+    /// along <paramref name="cut"/>, at its length times the radius from the middle, is sliced off flat. The fresh
+    /// break is then submesh 0 and the weathered rest submesh 1, so two materials colour inside and outside.
     /// </summary>
-    public static Mesh Rock(int seed, float radius = 0.5f, int detail = 1, float roughness = 0.25f, Vector3? squash = null)
+    public static Mesh Rock(int seed, float radius = 0.5f, int detail = 1, float roughness = 0.25f, Vector3? squash = null, Vector3? cut = null)
     {
         var random = new Random(seed);
         var (corners, faces) = Icosphere(Math.Clamp(detail, 0, 3));
@@ -31,7 +34,8 @@ public static class ProceduralMeshes
             var p = corner * radius * (1f + roughness * (2f * (float)random.NextDouble() - 1f)) * scale;
             b.AddVertex(p, Vector3.Normalize(p), new Vector2(p.X, p.Z));
         }
-        foreach (var (a, c, d) in faces) b.AddTriangle(a, c, d, b.Position(a) + b.Position(c) + b.Position(d));
+        if (cut is { } plane && plane != Vector3.Zero) Slice(b, faces, Vector3.Normalize(plane), plane.Length() * radius);
+        else foreach (var (a, c, d) in faces) b.AddTriangle(a, c, d, b.Position(a) + b.Position(c) + b.Position(d));
         var mesh = b.Build($"Rock {seed}");
         mesh.RecalculateNormals();
         return mesh;
@@ -115,6 +119,24 @@ public static class ProceduralMeshes
         b.UseSubmesh(2);
         b.AddBox(new Vector3(0.45f, 1.8f, -0.04f), new Vector3(0.75f, 0.45f, 0.02f), level);
         return b.Build("Crane");
+    }
+
+    // Corners beyond the plane drop onto it; facets lying wholly in the plane are the break, submesh 0.
+    private static void Slice(MeshBuilder b, List<(int, int, int)> faces, Vector3 normal, float distance)
+    {
+        const float onPlane = 1e-4f;
+        for (int i = 0; i < b.VertexCount; i++)
+        {
+            var p = b.Position(i);
+            float beyond = Vector3.Dot(p, normal) - distance;
+            if (beyond > 0) b.SetPosition(i, p - beyond * normal);
+        }
+        bool OnPlane(int i) => Vector3.Dot(b.Position(i), normal) >= distance - onPlane;
+        foreach (var (a, c, d) in faces)
+        {
+            b.UseSubmesh(OnPlane(a) && OnPlane(c) && OnPlane(d) ? 0 : 1);
+            b.AddTriangle(a, c, d, b.Position(a) + b.Position(c) + b.Position(d));
+        }
     }
 
     private static void AddWheels(MeshBuilder b, float radius, float width, float track, float[] axles)

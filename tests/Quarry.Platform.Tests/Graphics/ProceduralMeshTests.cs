@@ -26,6 +26,26 @@ public sealed class ProceduralMeshTests
             Assert.True(Vector3.Dot(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]), v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) > 0);
     }
 
+    [Fact]
+    public void A_cut_rock_has_a_flat_break_as_its_first_submesh_and_the_weathered_rest_as_its_second()
+    {
+        var normal = Vector3.Normalize(new Vector3(0, 1, -1));
+        var rock = ProceduralMeshes.Rock(3, radius: 1f, detail: 1, roughness: 0.3f, cut: normal * 0.4f);
+
+        Assert.Equal(2, rock.SubMeshCount);
+        var v = rock.VertexSpan;
+        Assert.All(rock.Vertices, p => Assert.True(Vector3.Dot(p, normal) <= 0.4f + 1e-4f, "a corner sticks out past the cut"));
+        var breakFaces = rock.TriangleSpan(0);
+        Assert.True(breakFaces.Length >= 3 * 4, "the cut leaves hardly any flat face");
+        foreach (int i in breakFaces) Assert.Equal(0.4f, Vector3.Dot(v[i], normal), 3);
+        for (int i = 0; i < breakFaces.Length; i += 3)
+            Assert.True(Vector3.Dot(Vector3.Cross(v[breakFaces[i + 1]] - v[breakFaces[i]], v[breakFaces[i + 2]] - v[breakFaces[i]]), normal) > 0);
+        var rest = rock.TriangleSpan(1).ToArray();
+        var corners = rock.Vertices;
+        Assert.Contains(rest, i => Vector3.Dot(corners[i], normal) < 0);
+        Assert.Equal(ProceduralMeshes.Rock(3, 1f, 1, 0.3f).TriangleSpan(0).Length, breakFaces.Length + rest.Length);
+    }
+
     [Theory]
     [InlineData(6)]
     [InlineData(16)]
