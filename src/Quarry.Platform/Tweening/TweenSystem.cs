@@ -52,6 +52,15 @@ public sealed partial class TweenSystem : SceneSystem
         return count;
     }
 
+    /// <summary>How many tweens, playing or paused, are running on this object (its node or its materials and images).</summary>
+    public int CountOn(SceneObject owner)
+    {
+        int count = 0;
+        foreach (var state in _running)
+            if (!state.Finished && state.Owner == owner) count++;
+        return count;
+    }
+
     internal void Kill(TweenState state)
     {
         if (state.Finished) return;

@@ -40,6 +40,24 @@ public sealed class LoopAndIdTests : IDisposable
     }
 
     [Fact]
+    public void The_tweens_on_an_object_are_counted_until_they_end_or_die_with_it()
+    {
+        var host = _world.StartTweens("""[ { "id": "rock", "name": "Rock" }, { "id": "other", "name": "Other" } ]""");
+        var rock = host.Node("rock");
+        var tweens = host.Tweens();
+        rock.ShakePosition(0.1f, 0.4f);
+        rock.ScaleTo(2f, 0.5f).Pause();
+        host.Node("other").MoveX(1f, 0.1f);
+
+        Assert.Equal(2, tweens.CountOn(rock.Object));
+        host.RunFrames(4, Step);
+        Assert.Equal(1, tweens.CountOn(rock.Object));
+        host.Scene.Destroy(rock.Object);
+        host.RunFrames(2, Step);
+        Assert.Equal(0, tweens.CountOn(rock.Object));
+    }
+
+    [Fact]
     public void A_paused_yoyo_warning_keeps_its_colour_and_a_later_one_with_the_same_id_plays_on_its_own()
     {
         var host = _world.StartTweens("""
