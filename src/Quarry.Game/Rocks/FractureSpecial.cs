@@ -1,11 +1,115 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.UI;
+using Quarry.Platform.Devices;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Tweening;
 
 namespace Quarry.Game.Rocks;
 
-/// <summary>A breakable rock the crane's blades grind.</summary>
+/// <summary>
+/// A breakable rock the crane's blades grind. Every hit buzzes, shakes the rock, flashes it white (plain rocks only)
+/// and throws up dust; the hit that takes its hit points to zero throws out one fallen stone, adds a step of level
+/// progress and shrinks the rock away. A rock already at zero takes no more hits while it shrinks, so each rock gives
+/// exactly one stone and one step.
+/// </summary>
 public sealed class FractureSpecial : Component
 {
-    public float hp;
+    private const float ShakeTime = 0.1f;
+    private const float StrongShake = 0.4f;
+    private const float LightShake = 0.15f;
+    private const int ShakeVibrato = 10;
+    private const float ShakeRandomness = 90f;
+    private const float SettleTime = 0.1f;
+    private const float FadeTime = 0.2f;
+    private const float StonePopScale = 1.5f;
+    private const float StonePopTime = 0.4f;
+    private const float StoneLift = 1800f;
+    private const float StoneTowardCrane = 15f;
+    private const float ShrinkTime = 0.1f;
+    private const float ParticleLife = 1f;
 
-    public void TakeDamage(float amount) => hp -= amount;
+    public float hp;
+    public Template? breakParticle;
+    public Template? fallofStoneOBJ;
+    public Color defColorOutside;
+    public Color defColorInside;
+    public Vector3 defPos;
+    public bool cakePiece;
+    public bool goldPiece;
+    public bool boobCakePiece;
+    public bool avocadoPiece;
+    public bool minecraftBlock;
+
+    private Renderer? _renderer;
+
+    // Kept in fields so a hit starts its tweens without making garbage; each reads the fields when it runs.
+    private Action _settle = null!, _fadeInside = null!, _fadeOutside = null!, _vanish = null!;
+
+    private bool Plain => !(cakePiece || goldPiece || boobCakePiece || avocadoPiece || minecraftBlock);
+
+    protected override void Awake()
+    {
+        _renderer = GetComponent<Renderer>();
+        _settle = () => Node.MoveTo(defPos, SettleTime);
+        _fadeInside = () => _renderer!.ColorTo(0, defColorInside, FadeTime);
+        _fadeOutside = () => _renderer!.ColorTo(1, defColorOutside, FadeTime);
+        _vanish = () => Destroy(Object);
+    }
+
+    protected override void Start() => defPos = Node.Position;
+
+    public void TakeDamage(float amount)
+    {
+        if (hp <= 0f) return;
+
+        Host.Service<Haptics>().Pulse(HapticPulse.Medium);
+        if (Object.Exists()) Shake();
+        hp -= amount;
+        if (hp <= 0f) Break();
+        Destroy(Spawn(breakParticle!), ParticleLife);
+    }
+
+    // On a plain rock both shakes run at once on the same local position.
+    private void Shake()
+    {
+        if (Plain)
+        {
+            Node.ShakePosition(ShakeTime, StrongShake, ShakeVibrato, ShakeRandomness, snapping: false, fadeOut: true).OnComplete(_settle);
+            var renderer = _renderer!;
+            renderer.ColorTo(0, Color.White, 0f).OnComplete(_fadeInside);
+            renderer.ColorTo(1, Color.White, 0f).OnComplete(_fadeOutside);
+        }
+        Node.ShakePosition(ShakeTime, LightShake, ShakeVibrato, ShakeRandomness, snapping: false, fadeOut: true).OnComplete(_settle);
+    }
+
+    private void Break()
+    {
+        var game = GameManager.Instance!;
+        var stone = Spawn(fallofStoneOBJ!);
+        stone.Node.LocalScale = Vector3.Zero;
+        stone.Node.ScaleTo(StonePopScale, StonePopTime).SetEase(Ease.BounceOut);
+
+        var body = stone.GetComponent<RigidBody>()!;
+        body.AddTorque(new Vector3(Random.Range(-90, 90), 25, 25), ForceMode.Impulse);
+        body.AddForce(Vector3.UnitY * StoneLift);
+        body.AddForce(Vector3.UnitX * Random.Range(-750, 750));
+        body.AddForce(StoneTowardCrane * (game.cs!.Node.Position - stone.Node.Position));
+
+        var hud = UIManager.Instance!;
+        game.ls!.currentProgress += hud.progFloat;
+        hud.StarCheck();
+
+        Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);
+    }
+
+    /// <summary>A copy of the template where the rock stands, unturned, kept with the other spawned things.</summary>
+    private SceneObject Spawn(Template template)
+    {
+        var copy = Instantiate(template, Node.Position, Quaternion.Identity);
+        copy.Node.SetParent(GameManager.Instance!.pieceHolder, keepWorld: true);
+        return copy;
+    }
 }

@@ -1,6 +1,141 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.UI;
+using Quarry.Platform.Devices;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+using Quarry.Platform.Tweening;
+using Quarry.Platform.UI;
 
 namespace Quarry.Game.Vehicles;
 
-/// <summary>The truck that hauls stones to the seller.</summary>
-public sealed class TruckSpecial : Component;
+/// <summary>
+/// The truck that hauls stones to the seller. Its bed holds a row of stack slots, hidden while empty: each stone taken
+/// shows the next one, each sale hides the top one and throws a sale cube to the seller, which pays when it lands. A
+/// full truck makes the cargo icon pulse red until the next sale. Parked it is kinematic; driven it steers with the
+/// joystick while the screen is held. Boarding and leaving are in TruckSpecial.Driving.cs.
+/// </summary>
+public sealed partial class TruckSpecial : Component
+{
+    private const string JoystickTag = "Joystick";
+    private const string SellerTag = "SellerTrigger";
+    private const float MaxPitch = 15f;
+    private const float MaxRoll = 6f;
+    private const float TurnRate = 6f;
+    private const float TurnThreshold = 0.5f;
+    private const string FullWarningId = "fullAnim";
+    private static readonly Color FullColor = new(1, 0, 0, 1);
+    private const float FullColorTime = 0.4f;
+    private const float FullPulseScale = 1.15f;
+    private const float FullPulseTime = 0.2f;
+    private const float SaleJumpPower = 15f;
+    private const float SaleJumpTime = 0.2f;
+    private const float IconResetTime = 0.2f;
+
+    public bool canTaken;
+    [Kept] public bool isReady;
+    private RigidBody? _rigidBody;
+    private FloatingJoystick? _joystick;
+    public SceneNode? exitPos;
+    public SceneObject? chibi;
+    public SceneObject? doorZone;
+    public SceneObject? doorTrigger;
+    public List<SceneNode> stackList = new();
+    public int stackIndex;
+    public Template? sellCube;
+
+    private bool _wasHeld;
+
+    private static GameManager Game => GameManager.Instance!;
+    private static UIManager Hud => UIManager.Instance!;
+
+    protected override void Start()
+    {
+        _rigidBody = GetComponent<RigidBody>();
+        _joystick = Scene.FindWithTag(JoystickTag)!.GetComponent<FloatingJoystick>();
+        for (int i = 0; i < Game.totalStoneSize; i++)
+        {
+            stackList[i].Object.SetActive(true);
+            Hud.depoSlider!.Value += 1;
+            Game.ts!.stackIndex += 1;
+        }
+        if (isReady) DriveAgain();
+    }
+
+    protected override void Update()
+    {
+        LimitTilt();
+        bool held = _joystick!.IsHeld;
+        if (isReady && held && Game.canMove) Movement();
+        // Only in the frame of the release: afterwards physics acts freely again.
+        if (_wasHeld && !held) _rigidBody!.Velocity = Vector3.Zero;
+        _wasHeld = held;
+    }
+
+    private void LimitTilt()
+    {
+        var angles = Node.LocalEulerAngles;
+        float pitch = GameManager.ClampAngle(angles.X, -MaxPitch, MaxPitch);
+        float roll = GameManager.ClampAngle(angles.Z, -MaxRoll, MaxRoll);
+        // Writing an unchanged pose would still count as a move and teleport the body every step.
+        if (pitch != angles.X || roll != angles.Z) Node.LocalEulerAngles = new Vector3(pitch, angles.Y, roll);
+    }
+
+    public void Movement()
+    {
+        float speed = Game.truckMoveSpeed;
+        var body = _rigidBody!;
+        body.Velocity = new Vector3(_joystick!.Horizontal * speed, body.Velocity.Y, _joystick.Vertical * speed);
+        var velocity = body.Velocity;
+        if (velocity.Length() > TurnThreshold)
+            Node.Rotation = Quaternion.Slerp(Node.Rotation, Euler.LookRotation(velocity, Vector3.UnitY), Math.Clamp(TurnRate * Time.DeltaTime, 0f, 1f));
+    }
+
+    public void TakeStone(int amount)
+    {
+        Host.Service<Haptics>().Pulse(HapticPulse.Soft);
+        Game.totalStoneSize += amount;
+        Hud.depoSlider!.Value += 1;
+        if (Game.totalStoneSize != Game.truckStackLimit) return;
+        Game.truckCanStack = false;
+        var icon = Hud.stoneImage!;
+        icon.GetComponent<Image>()!.ColorTo(FullColor, FullColorTime).SetLoops(-1, LoopType.Yoyo).SetId(FullWarningId);
+        icon.Node.ScaleTo(FullPulseScale, FullPulseTime).SetLoops(-1, LoopType.Yoyo).SetId(FullWarningId);
+    }
+
+    public void SellStone(Vector3 sellPos)
+    {
+        Host.Service<Haptics>().Pulse(HapticPulse.Medium);
+        Game.totalStoneSize -= 1;
+        Hud.depoSlider!.Value -= 1;
+        stackIndex -= 1;
+        var slot = stackList[stackIndex];
+        var cube = Instantiate(sellCube!, slot.Position, Quaternion.Identity);
+        cube.Node.JumpTo(sellPos, SaleJumpPower, 1, SaleJumpTime, snapping: false).OnComplete(() =>
+        {
+            Log.Info("sellComplete");
+            GainCoin();
+            Destroy(cube);
+        });
+        slot.Object.SetActive(false);
+        Game.truckCanStack = true;
+        var icon = Hud.stoneImage!;
+        icon.GetComponent<Image>()!.ColorTo(Color.White, IconResetTime);
+        icon.Node.ScaleTo(1f, IconResetTime);
+        // Paused for good: the next full stack starts warnings of its own.
+        Scene.GetSystem<TweenSystem>().Pause(FullWarningId);
+    }
+
+    public void GainCoin()
+    {
+        Game.totalCoin += Game.stoneCost;
+        Hud.CoinRefresh();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(SellerTag) && Game.totalStoneSize >= 1) SellStone(other.Node.GetChild(0).Position);
+    }
+}

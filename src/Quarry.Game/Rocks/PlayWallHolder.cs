@@ -1,0 +1,56 @@
+using Quarry.Game.Core;
+using Quarry.Platform.Physics;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+
+namespace Quarry.Game.Rocks;
+
+/// <summary>
+/// An intact wall. The first touch of a saw swaps it for its pieced wall of breakable rocks, and the swap is
+/// remembered, so the wall (and every piece of it) is gone at every later level start. Each wall counts itself into
+/// the level's progress weight, remembered or not.
+/// </summary>
+public sealed class PlayWallHolder : Component
+{
+    private const string SawTag = "Saw";
+
+    public Template? piecedWall;
+    public bool gold;
+    public SceneObject? goldShines;
+
+    // Once swapped or removed the wall is on its way out: a second saw in the same step must not open it again.
+    private bool _gone;
+
+    private SettingsStore Settings => Host.Service<SettingsStore>();
+
+    protected override void Start()
+    {
+        if (RememberedRemoval.IsMarked(Settings, Name))
+        {
+            _gone = true;
+            Destroy(Object);
+        }
+        GameManager.Instance!.pieceCount += 1f;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(SawTag)) Swap();
+    }
+
+    private void Swap()
+    {
+        if (_gone) return;
+        _gone = true;
+        var pieced = Instantiate(piecedWall!, Node.Position, Node.Rotation);
+        pieced.Node.LocalScale = Node.LocalScale;
+        RememberedRemoval.Mark(Settings, Name);
+        if (gold)
+        {
+            // Off this wall first, so the shine outlives it, then onto the first piece it follows from now on.
+            goldShines!.Node.SetParent(null, keepWorld: true);
+            goldShines.Node.SetParent(pieced.Node.GetChild(0), keepWorld: true);
+        }
+        Destroy(Object);
+    }
+}
