@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
             bool awake = handle.IsActive;
             if (!awake && !body.WasAwake) continue;
             body.WasAwake = awake;
+            body.LimitSpin(handle);
             Quaternion rotation = handle.Orientation;
             Vector3 position = (Vector3)handle.Position - Vector3.Transform(body.CenterOfMass, rotation);
             var node = body.Node;

@@ -70,7 +70,7 @@ public sealed partial class RigidBody
         }
         if (!pushed) return;
         body.Velocity = (Vector3)body.Velocity + linear;
-        body.AngularVelocity = (Vector3)body.AngularVelocity + angular;
+        body.AngularVelocity = LimitedSpin((Vector3)body.AngularVelocity + angular);
         body.SetActivationState(true);
     }
 
@@ -91,7 +91,7 @@ public sealed partial class RigidBody
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         ApplySettings(body, dt);
         body.Velocity = _velocity;
-        body.AngularVelocity = _angularVelocity;
+        body.AngularVelocity = LimitedSpin(_angularVelocity);
     }
 
     internal void ApplySettings(JBody body, float dt)

@@ -20,6 +20,7 @@ public sealed partial class RigidBody : Component, IContentChecked
     private bool _isKinematic;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private float _maxAngularVelocity = float.PositiveInfinity;
     private bool _lockRotationX, _lockRotationY, _lockRotationZ;
     private CollisionDetectionMode _collisionDetection;
 
@@ -87,8 +88,24 @@ public sealed partial class RigidBody : Component, IContentChecked
         get => Handle is { } body ? body.AngularVelocity : _angularVelocity;
         set
         {
+            value = LimitedSpin(value);
             _angularVelocity = value;
             if (Handle is { } body) body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>
+    /// Radians per second the body never spins faster than, whatever pushes it; unlimited unless set. A body whose
+    /// shape is still tiny (a stone growing out of nothing) has almost no inertia, so a modest torque would spin it
+    /// without bound.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            _maxAngularVelocity = value;
+            AngularVelocity = AngularVelocity;
         }
     }
 
@@ -138,8 +155,24 @@ public sealed partial class RigidBody : Component, IContentChecked
         _mass <= 0 ? (nameof(Mass), "must be greater than 0")
         : _linearDamping < 0 ? (nameof(LinearDamping), "must not be negative")
         : _angularDamping < 0 ? (nameof(AngularDamping), "must not be negative")
+        : !(_maxAngularVelocity > 0) ? (nameof(MaxAngularVelocity), "must be greater than 0")
         : !Enum.IsDefined(_collisionDetection) ? (nameof(CollisionDetection), "must be 0 to 3")
         : null;
+
+    private Vector3 LimitedSpin(Vector3 spin)
+    {
+        float limit = _maxAngularVelocity;
+        return float.IsPositiveInfinity(limit) || spin.LengthSquared() <= limit * limit ? spin : Vector3.Normalize(spin) * limit;
+    }
+
+    /// <summary>Holds the engine's body to the spin limit after a step in which contacts may have spun it up.</summary>
+    internal void LimitSpin(JBody body)
+    {
+        if (float.IsPositiveInfinity(_maxAngularVelocity)) return;
+        Vector3 spin = body.AngularVelocity;
+        var limited = LimitedSpin(spin);
+        if (limited != spin) body.AngularVelocity = limited;
+    }
 
     // The world's bookkeeping, valid while the body is in it.
     internal PhysicsWorld? World;

@@ -62,6 +62,25 @@ public sealed class ForceTests
     }
 
     [Fact]
+    public void A_body_grown_from_nothing_spins_no_faster_than_its_limit_whatever_turns_it()
+    {
+        using var scene = Body(""", "UseGravity": false, "MaxAngularVelocity": 7""", """{ "type": "SphereCollider", "Radius": 0.25 }""");
+        var body = scene.Get<RigidBody>("Body");
+        scene.Object("Body").Node.LocalScale = Vector3.Zero;
+
+        body.AddTorque(new Vector3(-40, 25, 25), ForceMode.Impulse);
+        Near.Equal(7f, body.AngularVelocity.Length());
+        Near.Equal(-40f / 25f, body.AngularVelocity.X / body.AngularVelocity.Y);
+
+        body.AddTorque(new Vector3(0, 0, 50));
+        scene.Run();
+        Near.Equal(7f, body.AngularVelocity.Length(), 1e-3f);
+
+        body.MaxAngularVelocity = 2;
+        Near.Equal(2f, body.AngularVelocity.Length());
+    }
+
+    [Fact]
     public void A_torque_held_for_one_step_turns_the_body_in_that_step()
     {
         using var scene = Body(""", "UseGravity": false""");

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.Rocks;
+using Quarry.Game.Vehicles;
+using Quarry.Platform.Graphics.Particles;
+using Quarry.Platform.Hosting;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Game.Tests.Rocks;
+
+/// <summary>Ways into the shipped rocks from a running game: placing them, and seeing what they threw out.</summary>
+internal static class RockPlay
+{
+    /// <summary>Frames after the start by which the HUD has worked out the progress step.</summary>
+    public const int PastStepDelay = 30;
+
+    public static SceneObject Place(this GameHost host, string template, Vector3 position, SceneNode? parent = null)
+    {
+        var copy = host.Scene.Instantiate(host.Content.GetTemplate(template), position, Quaternion.Identity, parent);
+        copy.Name = "Test " + copy.Name;
+        return copy;
+    }
+
+    public static FractureSpecial PlaceRock(this GameHost host, Vector3 position, float hp, string kind = "rocks/granite")
+    {
+        var rock = host.Place(kind, position).GetComponent<FractureSpecial>()!;
+        rock.hp = hp;
+        host.RunFrame();
+        return rock;
+    }
+
+    public static List<SceneObject> Stones(this GameHost host) => Spawned(host, o => o.GetComponent<StackStoneSpecial>() is not null);
+
+    public static List<SceneObject> Dust(this GameHost host) => Spawned(host, o => o.GetComponent<ParticleEmitter>() is not null);
+
+    private static List<SceneObject> Spawned(GameHost host, Func<SceneObject, bool> kind)
+    {
+        var holder = GameManager.Instance!.pieceHolder!;
+        var found = new List<SceneObject>();
+        for (int i = 0; i < holder.ChildCount; i++)
+            if (holder.GetChild(i).Object is var o && o.Exists() && kind(o)) found.Add(o);
+        return found;
+    }
+
+    /// <summary>The level's crane, or a stand-in where the scene has none: breaking rocks pull their stones towards it.</summary>
+    public static CraneSpecial Crane(this GameHost host, Vector3? position = null)
+    {
+        var game = GameManager.Instance!;
+        if (!game.cs.Exists()) game.cs = host.Scene.CreateObject("Stand-in Crane").AddComponent<CraneSpecial>();
+        if (position is { } p) game.cs!.Node.Position = p;
+        return game.cs!;
+    }
+}
