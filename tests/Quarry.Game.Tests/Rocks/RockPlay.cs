@@ -4,6 +4,7 @@ using Quarry.Game.Rocks;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Graphics.Particles;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Tests.Rocks;
@@ -49,5 +50,19 @@ internal static class RockPlay
         if (!game.cs.Exists()) game.cs = host.Scene.CreateObject("Stand-in Crane").AddComponent<CraneSpecial>();
         if (position is { } p) game.cs!.Node.Position = p;
         return game.cs!;
+    }
+}
+
+/// <summary>A stand-in for the crane's blade: a kinematic box tagged "Saw" that tests move about by hand.</summary>
+internal static class Saws
+{
+    public static SceneObject Saw(this GameHost host, Vector3 position, string tag = "Saw")
+    {
+        var saw = host.Scene.CreateObject("Test Saw");
+        saw.Tag = tag;
+        saw.AddComponent<RigidBody>().IsKinematic = true;
+        saw.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+        saw.Node.Position = position;
+        return saw;
     }
 }
