@@ -42,7 +42,8 @@ public sealed class HudTests : IDisposable
     public void The_progress_step_is_worked_out_a_fifth_of_a_second_after_the_start()
     {
         var host = _world.Load();
-        GameManager.Instance!.pieceCount = 4;
+        // On top of this, the first level's three walls count themselves in its first frame.
+        GameManager.Instance!.pieceCount = 1;
         host.RunFrames(20);
         Assert.Equal(0f, UIManager.Instance!.progFloat);
 
@@ -55,7 +56,7 @@ public sealed class HudTests : IDisposable
     [InlineData(2, 50, 75, 100)]
     public void Stars_come_on_the_breaks_the_float_sums_reach(float pieceCount, int first, int second, int third)
     {
-        var host = _world.Load();
+        var host = _world.Start();
         GameManager.Instance!.pieceCount = pieceCount;
         host.RunFrames(30);
         var hud = UIManager.Instance!;
@@ -121,6 +122,8 @@ public sealed class HudTests : IDisposable
     public void Holding_T_in_developer_mode_fills_the_bar_without_awarding_stars()
     {
         var host = _world.Load(dev: true);
+        host.RunFrame();
+        GameManager.Instance!.pieceCount = 1;
         host.RunFrames(30);
         host.Input.SetKey(Quarry.Platform.Input.Key.T, true);
         host.RunFrames(30);
