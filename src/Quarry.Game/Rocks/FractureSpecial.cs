@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.UI;
+using Quarry.Platform.Content;
 using Quarry.Platform.Devices;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Physics;
@@ -15,7 +16,7 @@ namespace Quarry.Game.Rocks;
 /// progress and shrinks the rock away. A rock already at zero takes no more hits while it shrinks, so each rock gives
 /// exactly one stone and one step.
 /// </summary>
-public sealed class FractureSpecial : Component
+public sealed class FractureSpecial : Component, IContentChecked
 {
     private const float ShakeTime = 0.1f;
     private const float StrongShake = 0.4f;
@@ -104,6 +105,13 @@ public sealed class FractureSpecial : Component
 
         Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);
     }
+
+    public (string Field, string Problem)? CheckContent() =>
+        breakParticle is null ? (nameof(breakParticle), "a rock needs the dust it throws up when it is hit")
+        : fallofStoneOBJ is null ? (nameof(fallofStoneOBJ), "a rock needs the stone it throws out when it breaks")
+        : fallofStoneOBJ.Prototype.GetComponent<RigidBody>() is null ? (nameof(fallofStoneOBJ), $"the fallen stone '{fallofStoneOBJ.AssetPath}' needs a RigidBody to be thrown")
+        : Plain && (GetComponent<Renderer>()?.MaterialCount ?? 0) < 2 ? (nameof(defColorInside), "a plain rock needs a renderer with two materials, the inside and the outside, to flash")
+        : null;
 
     /// <summary>A copy of the template where the rock stands, unturned, kept with the other spawned things.</summary>
     private SceneObject Spawn(Template template)

@@ -1,4 +1,5 @@
 using Quarry.Game.Core;
+using Quarry.Platform.Content;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
@@ -10,7 +11,7 @@ namespace Quarry.Game.Rocks;
 /// remembered, so the wall (and every piece of it) is gone at every later level start. Each wall counts itself into
 /// the level's progress weight, remembered or not.
 /// </summary>
-public sealed class PlayWallHolder : Component
+public sealed class PlayWallHolder : Component, IContentChecked
 {
     private const string SawTag = "Saw";
 
@@ -37,6 +38,12 @@ public sealed class PlayWallHolder : Component
     {
         if (other.CompareTag(SawTag)) Swap();
     }
+
+    public (string Field, string Problem)? CheckContent() =>
+        piecedWall is null ? (nameof(piecedWall), "a wall needs the pieced wall that replaces it")
+        : gold && goldShines is null ? (nameof(goldShines), "a gold wall needs its shine")
+        : gold && piecedWall.Prototype.Node.ChildCount == 0 ? (nameof(piecedWall), "a gold wall's pieced wall needs a first piece to carry the shine")
+        : null;
 
     private void Swap()
     {

@@ -71,6 +71,8 @@ public sealed class PlayerSpecial : Component
     {
         var game = GameManager.Instance!;
         if (vehicle == Vehicle.Crane) game.cs!.UnReady();
+        // Leaving the crane has made it OnFoot by now, so one call leaves one vehicle.
+        if (vehicle == Vehicle.Truck) game.ts!.UnReady();
         UIManager.Instance!.outButton!.ScaleTo(0f, LeaveButtonTweenTime).SetEase(Ease.BackIn);
         var rig = CameraFollow.Of(Scene);
         rig.camZ = OnFootCamZ;

@@ -34,6 +34,9 @@ public sealed partial class TruckSpecial
         doorZone!.Node.ScaleTo(0f, DoorShrinkTime).SetEase(Ease.BackIn).OnComplete(_hideDoorZone);
         doorTrigger!.SetActive(false);
         player.Object.SetActive(false);
+        var rig = CameraFollow.Of(Scene);
+        rig.target = Node;
+        rig.isZoomed = false;
     }
 
     public void UnReady()
@@ -49,9 +52,11 @@ public sealed partial class TruckSpecial
         doorZone.Node.ScaleTo(DoorZoneScale, DoorGrowTime).SetEase(Ease.BackIn);
         player.Node.Position = exitPos!.Position;
         player.Object.SetActive(true);
+        CameraFollow.Of(Scene).target = player.Node;
     }
 
-    /// <summary>A game saved while the truck was driven comes back driving it, without the boarding show.</summary>
+    /// <summary>A game saved while the truck was driven comes back driving it, without the boarding show; the camera's
+    /// target comes back with the save.</summary>
     private void DriveAgain()
     {
         Hud.outButton!.LocalScale = new Vector3(LeaveButtonScale);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.UI;
+using Quarry.Platform.Content;
 using Quarry.Platform.Devices;
 using Quarry.Platform.Graphics;
+using Quarry.Platform.Input;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
@@ -17,9 +19,8 @@ namespace Quarry.Game.Vehicles;
 /// full truck makes the cargo icon pulse red until the next sale. Parked it is kinematic; driven it steers with the
 /// joystick while the screen is held. Boarding and leaving are in TruckSpecial.Driving.cs.
 /// </summary>
-public sealed partial class TruckSpecial : Component
+public sealed partial class TruckSpecial : Component, IContentChecked
 {
-    private const string JoystickTag = "Joystick";
     private const string SellerTag = "SellerTrigger";
     private const float MaxPitch = 15f;
     private const float MaxRoll = 6f;
@@ -54,7 +55,7 @@ public sealed partial class TruckSpecial : Component
     protected override void Start()
     {
         _rigidBody = GetComponent<RigidBody>();
-        _joystick = Scene.FindWithTag(JoystickTag)!.GetComponent<FloatingJoystick>();
+        _joystick = Joystick.Find(Scene);
         for (int i = 0; i < Game.totalStoneSize; i++)
         {
             stackList[i].Object.SetActive(true);
@@ -67,10 +68,10 @@ public sealed partial class TruckSpecial : Component
     protected override void Update()
     {
         LimitTilt();
-        bool held = _joystick!.IsHeld;
+        bool held = _joystick!.IsHeld || Input.GetPointerFree(InputState.PrimaryButton);
         if (isReady && held && Game.canMove) Movement();
-        // Only in the frame of the release: afterwards physics acts freely again.
-        if (_wasHeld && !held) _rigidBody!.Velocity = Vector3.Zero;
+        // Only in the frame of the release (of the screen, or of the arrow keys): afterwards physics acts freely again.
+        if (Input.GetPointerUp(InputState.PrimaryButton) || (_wasHeld && !held)) _rigidBody!.Velocity = Vector3.Zero;
         _wasHeld = held;
     }
 
@@ -138,4 +139,13 @@ public sealed partial class TruckSpecial : Component
     {
         if (other.CompareTag(SellerTag) && Game.totalStoneSize >= 1) SellStone(other.Node.GetChild(0).Position);
     }
+
+    public (string Field, string Problem)? CheckContent() =>
+        exitPos is null ? (nameof(exitPos), "the truck needs the point where the character steps out")
+        : chibi is null ? (nameof(chibi), "the truck needs the driver figure it shows while driven")
+        : doorZone is null ? (nameof(doorZone), "the truck needs its boarding marker")
+        : doorTrigger is null ? (nameof(doorTrigger), "the truck needs its door trigger")
+        : sellCube is null ? (nameof(sellCube), "the truck needs the sale cube it throws to the seller")
+        : stackList.Count == 0 || stackList.Contains(null!) ? (nameof(stackList), "the truck needs its stack slots, each one a node")
+        : null;
 }

@@ -20,7 +20,6 @@ public sealed class BreakingTests : IDisposable
     private GameHost StartPlaying()
     {
         var host = _world.Start();
-        host.Crane(new Vector3(0, 0, -10));
         host.RunFrames(RockPlay.PastStepDelay);
         return host;
     }
@@ -144,8 +143,9 @@ public sealed class BreakingTests : IDisposable
     public void A_fallen_stone_pops_up_with_a_whole_sideways_push_and_spin_drawn_in_their_ranges(int seed)
     {
         var host = StartPlaying();
-        var rock = host.PlaceRock(new Vector3(0, 1, 4), 1);
-        host.Crane(new Vector3(0, 1, 4));
+        // Straight in front of the crane, so its pull on the stone has no sideways part.
+        var crane = GameManager.Instance!.cs!.Node.Position;
+        var rock = host.PlaceRock(new Vector3(crane.X, 1, 4), 1);
         host.Random.Reseed(seed);
         var draws = new GameRandom(seed);
         int spin = draws.Range(-90, 90), push = draws.Range(-750, 750);

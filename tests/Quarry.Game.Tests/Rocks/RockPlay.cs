@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.Rocks;
-using Quarry.Game.Vehicles;
 using Quarry.Platform.Graphics.Particles;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
@@ -41,15 +40,6 @@ internal static class RockPlay
         for (int i = 0; i < holder.ChildCount; i++)
             if (holder.GetChild(i).Object is var o && o.Exists() && kind(o)) found.Add(o);
         return found;
-    }
-
-    /// <summary>The level's crane, or a stand-in where the scene has none: breaking rocks pull their stones towards it.</summary>
-    public static CraneSpecial Crane(this GameHost host, Vector3? position = null)
-    {
-        var game = GameManager.Instance!;
-        if (!game.cs.Exists()) game.cs = host.Scene.CreateObject("Stand-in Crane").AddComponent<CraneSpecial>();
-        if (position is { } p) game.cs!.Node.Position = p;
-        return game.cs!;
     }
 }
 

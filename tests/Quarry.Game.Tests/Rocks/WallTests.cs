@@ -96,7 +96,6 @@ public sealed class WallTests : IDisposable
         host.Saw(InFront(Find(host, GoldWall)!));
         host.RunFrames(4);
         var rock = Rocks(host)[0];
-        host.Crane(new Vector3(0, 0, -10));
         host.RunFrames(RockPlay.PastStepDelay);
         rock.TakeDamage(rock.hp);
         host.RunFrames(20);
@@ -135,17 +134,18 @@ public sealed class WallTests : IDisposable
     {
         _world.Write("templates/test/nested-wall.json", """
             { "name": "Nested", "components": [ { "type": "BreakWallSpecial", "hp": 7 } ], "children": [
-              { "name": "Direct", "components": [ { "type": "FractureSpecial", "hp": 1 } ], "children": [
-                { "name": "Deeper", "components": [ { "type": "FractureSpecial", "hp": 2 } ] } ] },
-              { "name": "Plain", "children": [ { "name": "Under Plain", "components": [ { "type": "FractureSpecial", "hp": 3 } ] } ] } ] }
+              { "template": "rocks/granite", "name": "Direct", "children": [ { "template": "rocks/granite", "name": "Deeper" } ] },
+              { "name": "Plain", "children": [ { "template": "rocks/sandstone", "name": "Under Plain" } ] } ] }
             """);
         var host = _world.Start();
         var wall = host.Place("test/nested-wall", Vector3.Zero);
         host.RunFrame();
 
         float Hp(string name) => Find(host, name)!.GetComponent<FractureSpecial>()!.hp;
+        float designed = host.Content.GetTemplate("rocks/granite").Prototype.GetComponent<FractureSpecial>()!.hp;
+        Assert.NotEqual(7f, designed);
         Assert.Equal(7f, Hp("Direct"));
-        Assert.Equal(2f, Hp("Deeper"));
-        Assert.Equal(3f, Hp("Under Plain"));
+        Assert.Equal(designed, Hp("Deeper"));
+        Assert.Equal(designed, Hp("Under Plain"));
     }
 }

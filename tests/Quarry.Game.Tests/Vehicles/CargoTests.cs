@@ -108,7 +108,7 @@ public sealed class CargoTests : IDisposable
         host.RunFrames(60);
         Assert.Equal(Color.White, IconImage.Color);
 
-        host.Teleport(new Vector3(-7, 0, -3));
+        host.Teleport(TruckPlay.Parking);
         DropStone(host);
         host.RunFrames(60);
         Assert.Equal(3, GameManager.Instance.totalStoneSize);
@@ -203,9 +203,9 @@ public sealed class CargoTests : IDisposable
         host.RunFrames(30);
         Assert.Equal(2, game.totalStoneSize);
 
-        host.Teleport(new Vector3(-7, 0, -3));
+        host.Teleport(TruckPlay.Parking);
         host.Teleport(TruckPlay.SellerPad);
-        host.Teleport(new Vector3(-7, 0, -3));
+        host.Teleport(TruckPlay.Parking);
         host.Teleport(TruckPlay.SellerPad, frames: 40);
         Assert.Equal(0, game.totalStoneSize);
         Assert.Equal(2 * game.stoneCost, game.totalCoin);

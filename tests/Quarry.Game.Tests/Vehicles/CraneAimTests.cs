@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quarry.Game.Rocks;
+using Quarry.Game.Tests.Rocks;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 
@@ -84,14 +86,20 @@ public sealed class CraneAimTests : IDisposable
     }
 
     [Fact]
-    public void Aiming_every_frame_at_the_shipped_rocks_settles_on_the_nearest()
+    public void Aiming_every_frame_at_an_opened_wall_settles_on_its_nearest_rock()
     {
         var host = _world.Start();
         var crane = host.Crane();
+        var wall = host.Scene.FindObjectsByName("Meadow Wall 1").Single();
+        crane.Node.Position = wall.Node.TransformPoint(new Vector3(1, 0, -5));
+        host.Saw(wall.Node.TransformPoint(new Vector3(0, 1.5f, -0.8f)));
         host.RunSeconds(3f);
 
-        Assert.Equal("Loose Rock 1", crane.nearestStone!.Object.Name);
-        var toRock = crane.nearestStone.Position - crane.rotator!.Position;
+        var rocks = host.Scene.FindAll<FractureSpecial>();
+        Assert.Equal(50, rocks.Count);
+        var nearest = rocks.MinBy(r => Vector3.Distance(r.Node.Position, crane.Node.Position))!;
+        Assert.Same(nearest.Node, crane.nearestStone);
+        var toRock = nearest.Node.Position - crane.rotator!.Position;
         Assert.True(Driving.AngleBetween(crane.rotator.Forward, toRock) < 1f);
     }
 }

@@ -20,6 +20,10 @@ public sealed class CraneTiltTests : IDisposable
     {
         var host = _world.Start();
         var crane = host.Crane();
+        // A rock in reach, front left, so the boom swings over to it as it does while grinding.
+        var rock = host.Scene.CreateObject("Rock in Reach");
+        rock.Tag = "FracturePiece";
+        rock.Node.Position = crane.Node.Position + new Vector3(-4, 0.5f, 4);
         host.WalkIntoCrane();
         host.RunSeconds(0.5f);
 

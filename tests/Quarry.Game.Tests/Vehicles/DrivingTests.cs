@@ -15,12 +15,9 @@ public sealed class DrivingTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private static RigidBody Body(TruckSpecial truck) => truck.GetComponent<RigidBody>()!;
-
     private GameHost Boarded()
     {
         var host = _world.Start();
-        host.Player();
         host.Truck().Ready();
         host.RunFrames(40);
         return host;
@@ -39,7 +36,7 @@ public sealed class DrivingTests : IDisposable
         Assert.Equal(PlayerSpecial.Vehicle.Truck, player.vehicle);
         Assert.Equal(new Vector3(0.55f), UIManager.Instance!.outButton!.LocalScale);
         Assert.True(truck.chibi!.ActiveSelf);
-        Assert.False(Body(truck).IsKinematic);
+        Assert.False(truck.Body().IsKinematic);
         Assert.True(truck.isReady);
         Assert.False(truck.doorZone!.ActiveSelf);
         Assert.Equal(Vector3.Zero, truck.doorZone.Node.LocalScale);
@@ -62,7 +59,7 @@ public sealed class DrivingTests : IDisposable
 
         Assert.Equal(PlayerSpecial.Vehicle.OnFoot, player.vehicle);
         Assert.False(truck.chibi!.ActiveSelf);
-        Assert.True(Body(truck).IsKinematic);
+        Assert.True(truck.Body().IsKinematic);
         Assert.False(truck.isReady);
         Assert.True(truck.doorTrigger!.ActiveSelf);
         Assert.True(truck.doorZone!.ActiveSelf);
@@ -77,7 +74,6 @@ public sealed class DrivingTests : IDisposable
     public void Walking_into_the_door_boards_only_the_character(string tag, bool boards)
     {
         var host = _world.Start();
-        host.Player();
         var truck = host.Truck();
         var walker = host.Scene.CreateObject("Walker");
         walker.Tag = tag;
@@ -99,7 +95,7 @@ public sealed class DrivingTests : IDisposable
 
         host.Input.SetKey(Key.Right, true);
         host.RunFrames(120);
-        var body = Body(truck);
+        var body = truck.Body();
         Assert.Equal(speed, body.Velocity.X, 1);
         Assert.Equal(0f, body.Velocity.Z, 1);
         Assert.True(Vector3.Dot(truck.Node.Forward, Vector3.UnitX) > 0.95f, "the truck does not face where it drives");
@@ -114,7 +110,6 @@ public sealed class DrivingTests : IDisposable
     public void A_parked_truck_or_a_closed_map_ignores_the_stick()
     {
         var host = _world.Start();
-        host.Player();
         var truck = host.Truck();
         var parked = truck.Node.Position;
         host.Input.SetKey(Key.Up, true);
@@ -128,7 +123,7 @@ public sealed class DrivingTests : IDisposable
         host.RunFrames(20);
         host.Input.SetKey(Key.Up, true);
         host.RunFrames(30);
-        Assert.Equal(0f, Body(truck).Velocity.Z, 2);
+        Assert.Equal(0f, truck.Body().Velocity.Z, 2);
     }
 
     [Theory]

@@ -27,17 +27,28 @@ public sealed class SawTests : IDisposable
         host.Log.Written += (level, message) => { if (level == LogLevel.Error) errors.Add(message); };
         host.RunSeconds(0.5f);
 
-        var rock = host.Scene.CreateObject("Falling Rock");
+        var above = crane.rotatorCollliderObj!.Position + new Vector3(0, 2.5f, 0);
+        // A breakable one is a shipped rock made to fall; the others are bare stand-ins.
+        var rock = breakable ? host.Scene.Instantiate(host.Content.GetTemplate("rocks/granite"), above, Quaternion.Identity) : host.Scene.CreateObject("Falling Rock");
         rock.Tag = tag;
-        rock.Node.Position = crane.rotatorCollliderObj!.Position + new Vector3(0, 2.5f, 0);
+        if (breakable) host.Scene.DestroyImmediate(rock.GetComponent<BoxCollider>()!);
         rock.AddComponent<SphereCollider>().Radius = 0.4f;
         rock.AddComponent<RigidBody>().Mass = 50;
-        var fracture = breakable ? rock.AddComponent<FractureSpecial>() : null;
+        var fracture = rock.GetComponent<FractureSpecial>();
         if (fracture is not null) fracture.hp = 10;
-        host.RunSeconds(1.5f);
 
-        Assert.True(rock.Node.Position.Y < crane.rotatorCollliderObj.Position.Y + 2f, "the rock never came down on the blades");
-        Assert.Equal(hpAfter, fracture?.hp);
+        // A struck rock shakes back to where it rested, up here, and falls again: only the first strike counts.
+        float lowest = above.Y;
+        float? afterFirstStrike = fracture?.hp;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.RunFrame();
+            lowest = MathF.Min(lowest, rock.Node.Position.Y);
+            if (fracture is not null && afterFirstStrike == 10f) afterFirstStrike = fracture.hp;
+        }
+
+        Assert.True(lowest < crane.rotatorCollliderObj.Position.Y + 2f, "the rock never came down on the blades");
+        Assert.Equal(hpAfter, afterFirstStrike);
         Assert.Empty(errors);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Tests.Vehicles;
@@ -10,7 +11,10 @@ namespace Quarry.Game.Tests.Vehicles;
 internal static class TruckPlay
 {
     /// <summary>The middle of the first level's seller pad.</summary>
-    public static readonly Vector3 SellerPad = new(-13, 0, 3);
+    public static readonly Vector3 SellerPad = new(-11, 0, -12);
+
+    /// <summary>Where the game scene parks the truck.</summary>
+    public static readonly Vector3 Parking = new(3, 0, -13);
 
     public static TruckSpecial Truck(this GameHost host) => GameManager.Instance!.ts!;
 
@@ -22,14 +26,16 @@ internal static class TruckPlay
     public static List<SceneObject> SaleCubes(this GameHost host) =>
         host.Scene.FindObjectsByName("Sale Cube").Where(cube => cube.Exists()).ToList();
 
-    /// <summary>The level's character, or a stand-in where the scene has none yet.</summary>
-    public static PlayerSpecial Player(this GameHost host)
+    /// <summary>Puts the character just in front of the truck's door and walks it in until it is aboard.</summary>
+    public static void WalkIntoTruck(this GameHost host)
     {
-        var game = GameManager.Instance!;
-        if (game.ps.Exists()) return game.ps!;
-        var character = host.Scene.CreateObject("Stand-in Player");
-        character.Tag = "Player";
-        return game.ps = character.AddComponent<PlayerSpecial>();
+        var door = host.Truck().doorTrigger!.Node.Position;
+        host.Player().Node.Position = door + new Vector3(0, 0.05f, 2.5f);
+        host.RunFrame();
+        host.Hold(Key.Down);
+        for (int frame = 0; frame < 240 && host.Player().vehicle != PlayerSpecial.Vehicle.Truck; frame++) host.RunFrame();
+        host.Hold();
+        Assert.Equal(PlayerSpecial.Vehicle.Truck, host.Player().vehicle);
     }
 
     /// <summary>Moves the truck there at once, as a teleport: its triggers see it arrive in the next physics step.</summary>
