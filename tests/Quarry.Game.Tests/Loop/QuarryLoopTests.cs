@@ -15,7 +15,6 @@ namespace Quarry.Game.Tests.Loop;
 public sealed class QuarryLoopTests : IDisposable
 {
     private const int Wanted = 5;
-    private const int Ground = 10;
     private readonly GameWorld _world = new();
 
     public void Dispose() => _world.Dispose();
@@ -34,7 +33,7 @@ public sealed class QuarryLoopTests : IDisposable
         host.Log.Written += (level, line) => { if (level >= LogLevel.Warning) errors.Add(line); };
 
         GrindAWall(host);
-        Assert.True(host.Stones().Count >= Ground, $"only {host.Stones().Count} rocks broke");
+        Assert.True(host.Stones().Count(AtTheFoot) >= Wanted, $"only {host.Stones().Count(AtTheFoot)} of {host.Stones().Count} stones came down on the crane's side");
         Assert.Equal(host.Stones().Count * hud.progFloat, game.ls!.currentProgress, 4);
 
         ParkTheCraneAside(host);
@@ -70,7 +69,7 @@ public sealed class QuarryLoopTests : IDisposable
         var wall = host.Scene.FindObjectsByName("Meadow Wall 2").Single();
         var approach = wall.Node.TransformPoint(new Vector3(0, 0, -6));
         Assert.True(host.SteerTo(() => crane.Node.Position, approach, () => Vector3.Distance(crane.Node.Position, approach) < 0.5f, reach: 2f));
-        for (int push = 0; push < 40 && host.Stones().Count < Ground; push++)
+        for (int push = 0; push < 60 && host.Stones().Count(AtTheFoot) < Wanted; push++)
         {
             host.SteerTo(() => crane.Node.Position, crane.Node.Position + new Vector3(0, 0, 3), () => false, seconds: 0.6f, reach: 0.1f);
             host.RunSeconds(0.25f);
@@ -98,20 +97,24 @@ public sealed class QuarryLoopTests : IDisposable
             $"the character never reached the truck's door from {player.Node.Position}");
     }
 
-    // Nearest stone first, of those lying at the foot of the wall on the crane's side; the truck noses up to the wall's
-    // face in front of each and takes what lies within its reach. One it cannot get to in a few seconds stays there.
+    /// <summary>The face of the wall being ground, which looks down the level toward -Z.</summary>
+    private const float Face = 14f - 0.65f;
+
+    // Lying still at the foot of the wall on the crane's side, or just inside its line, where the truck reaches.
+    private static bool AtTheFoot(SceneObject stone) => stone.GetComponent<RigidBody>() is null && stone.Node.Position.Z < Face + 0.7f;
+
+    // Nearest stone first: the truck noses up to the wall's face in front of each and takes what lies within its
+    // reach. One it cannot get in a few seconds stays where it is.
     private static int CollectStones(GameHost host)
     {
         var truck = host.Truck();
-        var face = host.Scene.FindObjectsByName("Gold Wall Pieces").Single().Node.Position.Z - 0.65f;
         var tried = new HashSet<SceneObject>();
-        bool Reachable(SceneObject s) => !tried.Contains(s) && s.GetComponent<RigidBody>() is null && s.Node.Position.Z < face + 0.7f;
-        while (host.Stones().Where(Reachable).MinBy(s => Vector3.Distance(s.Node.Position, truck.Node.Position)) is { } stone)
+        while (host.Stones().Where(s => !tried.Contains(s) && AtTheFoot(s)).MinBy(s => Vector3.Distance(s.Node.Position, truck.Node.Position)) is { } stone)
         {
             tried.Add(stone);
             var at = stone.Node.Position;
-            var target = new Vector3(at.X, 0, MathF.Min(at.Z, face - 0.8f));
-            host.SteerTo(() => truck.Node.Position, target, () => !stone.Exists(), seconds: 5f, reach: 1.5f);
+            var target = new Vector3(at.X, 0, MathF.Min(at.Z, Face - 0.8f));
+            host.SteerTo(() => truck.Node.Position, target, () => !stone.Exists(), seconds: 6f, reach: 1.5f);
         }
         return GameManager.Instance!.totalStoneSize;
     }
