@@ -162,17 +162,41 @@ internal sealed partial class ObjectReader
 
     public void ResolveReferences()
     {
-        foreach (var reference in _references)
-        {
-            if (!_byId.TryGetValue(reference.Id, out var target))
-                throw Fail(reference.ObjectPath, reference.Field, $"no object with id '{reference.Id}' in this file");
-            reference.Assign(Resolve(reference, target));
-        }
+        foreach (var reference in _references) reference.Assign(Resolve(reference, FindTarget(reference)));
         _references.Clear();
         foreach (var (component, path) in _validators)
             if (component is IContentChecked check && check.CheckContent() is { } problem)
                 throw Fail(path, component.GetType().Name + "." + problem.Field, problem.Problem);
         _validators.Clear();
+    }
+
+    /// <summary>
+    /// An id of this file, or "copy/inner": the object with id "inner" inside the template copy this file placed with
+    /// id "copy" (each further "/" looks inside the object found so far), so a scene can wire the parts of what it places.
+    /// </summary>
+    private SceneObject FindTarget(PendingReference reference)
+    {
+        if (_byId.TryGetValue(reference.Id, out var exact)) return exact;
+        var parts = reference.Id.Split('/');
+        if (!_byId.TryGetValue(parts[0], out var target))
+            throw Fail(reference.ObjectPath, reference.Field, $"no object with id '{parts[0]}' in this file");
+        for (int i = 1; i < parts.Length; i++)
+        {
+            target = FindInside(target, parts[i])
+                     ?? throw Fail(reference.ObjectPath, reference.Field, $"object '{string.Join('/', parts[..i])}' holds no object with id '{parts[i]}'");
+        }
+        return target;
+    }
+
+    private static SceneObject? FindInside(SceneObject root, string id)
+    {
+        for (int i = 0; i < root.Node.ChildCount; i++)
+        {
+            var child = root.Node.GetChild(i).Object;
+            if (child.Id == id) return child;
+            if (FindInside(child, id) is { } found) return found;
+        }
+        return null;
     }
 
     private object Resolve(PendingReference reference, SceneObject target)

@@ -83,4 +83,24 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(new Vector3(2, 2, 2), crate.Node.LossyScale);
         Assert.Equal("Lid", crate.Node.GetChild(0).Object.Name);
     }
+
+    [Fact]
+    public void A_scene_wires_the_parts_of_the_copies_it_places_by_copy_and_inner_id()
+    {
+        _world.Write("templates/crate.json", """
+            { "id": "crate", "name": "Crate", "children": [ { "id": "lid", "name": "Lid", "children": [ { "id": "knob", "name": "Knob" } ] } ] }
+            """);
+        _world.Scene("test", """
+            [ { "template": "crate", "id": "left", "name": "Left" },
+              { "template": "crate", "id": "right", "name": "Right" },
+              { "name": "Wiring", "components": [ { "type": "Holder",
+                  "other": { "ref": "right/lid" }, "node": { "ref": "left/lid/knob" }, "many": [ { "ref": "left/knob" } ] } ] } ]
+            """);
+        var host = _world.Start("test");
+
+        var holder = host.Scene.FindAll<Holder>().Single();
+        Assert.Equal("Right/Lid", holder.other!.Path);
+        Assert.Equal("Left/Lid/Knob", holder.node!.Object.Path);
+        Assert.Equal("Left/Lid/Knob", holder.many.Single().Path);
+    }
 }

@@ -198,6 +198,35 @@ public sealed class SaveGameTests : IDisposable
         Assert.Contains("'Safe 2' was not saved: it has no id", warning, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("reload")]
+    [InlineData("restart")]
+    public void A_part_shown_hidden_or_grown_in_play_comes_back_so_where_its_object_keeps_that(string how)
+    {
+        _world.Scene("level", """
+            [ { "id": "spikes", "name": "Spikes", "active": false, "components": [
+                  { "type": "KeptActive" }, { "type": "SaveMarker", "components": ["KeptActive"] } ] },
+              { "id": "buy", "name": "Buy", "components": [ { "type": "KeptActive" }, { "type": "SaveMarker", "components": ["KeptActive"] } ] },
+              { "id": "blade", "name": "Blade", "scale": [1, 2, 1], "components": [
+                  { "type": "KeptScale" }, { "type": "SaveMarker", "components": ["KeptScale"] } ] },
+              { "id": "plain", "name": "Plain" } ]
+            """);
+        var host = _world.StartWithStorage("level");
+        host.RunFrame();
+        host.Scene.FindById("spikes")!.SetActive(true);
+        host.Scene.FindById("buy")!.SetActive(false);
+        host.Scene.FindById("blade")!.Node.LocalScale = new Vector3(1.21f, 2.21f, 1.21f);
+        host.Scene.FindById("plain")!.SetActive(false);
+
+        host = Reopen(host, how);
+
+        var scene = host.Scene;
+        Assert.True(scene.FindById("spikes")!.ActiveSelf);
+        Assert.False(scene.FindById("buy")!.ActiveSelf);
+        Assert.Equal(new Vector3(1.21f, 2.21f, 1.21f), scene.FindById("blade")!.Node.LocalScale);
+        Assert.True(scene.FindById("plain")!.ActiveSelf, "an object without the keeper comes back as the scene has it");
+    }
+
     private GameHost Reopen(GameHost host, string how)
     {
         if (how == "reload")
