@@ -32,7 +32,7 @@ public sealed class GameManager : Component
     public bool craneCanMove;
     [Kept] public float craneDamage;
     [Kept] public float craneMoveSpeed;
-    public float craneBladeMaxRotation;
+    [Kept] public float craneBladeMaxRotation;
     public int currentSpikeSize;
     public float playerMoveSpeed;
     [Kept] public int totalStoneSize;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.UI;
+using Quarry.Game.Upgrades;
 using Quarry.Platform.Animation;
 using Quarry.Platform.Content;
 using Quarry.Platform.Physics;
@@ -24,6 +25,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked
     private const float DoorZoneScale = 2f;
     private const float DoorZoneGrowTime = 0.3f;
     private static readonly Vector3 BoardingPunch = new(0.5f, -0.5f, 0.5f);
+    private const string UpgradeZoneTag = "UpgradeTrigger";
 
     public SceneNode? testPos;
     public SceneNode? followPos;
@@ -87,6 +89,16 @@ public sealed partial class CraneSpecial : Component, IContentChecked
         player.Node.Position = exitPos!.Position;
         player.Object.SetActive(true);
         CameraFollow.Of(Scene).target = player.Node;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
     }
 
     /// <summary>Strikes give their feedback on the rock; the blades themselves stay steady.</summary>

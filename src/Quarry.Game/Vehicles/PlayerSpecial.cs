@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.UI;
+using Quarry.Game.Upgrades;
 using Quarry.Platform.Animation;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
@@ -24,6 +25,7 @@ public sealed class PlayerSpecial : Component
     private const float LeaveButtonTweenTime = 0.2f;
     private const float OnFootCamZ = -67f;
     private const float OnFootCamY = 30f;
+    private const string UpgradeZoneTag = "UpgradeTrigger";
 
     [Kept] public Vehicle vehicle;
     private RigidBody? _rigidBody;
@@ -63,6 +65,16 @@ public sealed class PlayerSpecial : Component
             _animator.SetBool("run", true);
         }
         else _animator.SetBool("run", false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
     }
 
     /// <summary>Leaves whatever is driven; bound to the HUD's leave button. On foot it only hides the button and

@@ -1,0 +1,146 @@
+using Quarry.Game.Core;
+using Quarry.Game.UI;
+using Quarry.Platform.Content;
+using Quarry.Platform.Graphics.Sprites;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Upgrades;
+
+/// <summary>
+/// The upgrade shop: coins buy the steps of seven tracks, five for the crane (blade number, blade size, blade speed,
+/// blade spikes, damage) and two for the truck (speed, stack limit). Each track is a row of the upgrade screen with
+/// its bar cells, price label and buy button, whose press is one purchase. The step indices live here and in the
+/// saved game; what a step buys lives in the game manager's values and the crane's blade assemblies.
+/// </summary>
+public sealed partial class UpgradeManager : Component, IContentChecked
+{
+    /// <summary>Every standard track has seven steps, 0 to 6; its index reads 7 once it is complete.</summary>
+    private const int Steps = 7;
+    private const int LastStep = Steps - 1;
+
+    public static UpgradeManager? Instance;
+
+    public SceneObject? upgradeScreen;
+    public SceneObject? grinderSection;
+    public SceneObject? truckSection;
+    public Sprite? upgradedBarFirst;
+    public Sprite? upgradedBarMiddle;
+    public Sprite? upgradedBarLast;
+    public List<SceneObject> blades = new();
+    public List<SceneObject> spikes2 = new();
+    public List<SceneObject> spikes3 = new();
+    public List<SceneObject> spikes4 = new();
+    public List<SceneObject> spikesCube2 = new();
+    public List<SceneObject> spikesCube3 = new();
+    public List<SceneObject> spikesCube4 = new();
+    public List<Image> upgradeBars1 = new();
+    public List<SceneObject> upgrade1Blades = new();
+    [Kept] public List<int> upgrade1Costs = new();
+    [Kept] public int upgrade1BladesIndex;
+    [Kept] public int upgrade1CostIndex;
+    [Kept] public TextLabel? costText1;
+    public SceneObject? buyButton1;
+    public List<Image> upgradeBars2 = new();
+    [Kept] public List<int> upgrade2Costs = new();
+    [Kept] public int upgrade2CostIndex;
+    [Kept] public TextLabel? costText2;
+    public SceneObject? buyButton2;
+    public List<Image> upgradeBars3 = new();
+    public List<int> upgrade3Costs = new();
+    [Kept] public int upgrade3CostIndex;
+    [Kept] public TextLabel? costText3;
+    public SceneObject? buyButton3;
+    public List<Image> upgradeBars4 = new();
+    public List<int> upgrade4Costs = new();
+    [Kept] public int upgrade4CostIndex;
+    [Kept] public TextLabel? costText4;
+    public SceneObject? buyButton4;
+    public List<Image> upgradeBars5 = new();
+    public List<int> upgrade5Damages = new();
+    public List<int> upgrade5Costs = new();
+    [Kept] public int upgrade5Index;
+    [Kept] public TextLabel? costText5;
+    public SceneObject? buyButton5;
+    public List<Image> upgradeBarsT1 = new();
+    public List<float> upgrade1TruckSpeed = new();
+    public List<int> upgrade1TruckCost = new();
+    [Kept] public int upgrade1TruckIndex;
+    [Kept] public TextLabel? costTextT1;
+    public SceneObject? buyButtonT1;
+    public List<Image> upgradeBarsT2 = new();
+    public List<int> upgrade2TruckStack = new();
+    public List<int> upgrade2TruckCost = new();
+    [Kept] public int upgrade2TruckIndex;
+    [Kept] public TextLabel? costTextT2;
+    public SceneObject? buyButtonT2;
+
+    private static GameManager Game => GameManager.Instance!;
+
+    /// <summary>Grinder steps accept exactly the price; truck steps want more coins than that.</summary>
+    private enum Payment { UpToThePrice, AboveThePrice }
+
+    // The shop claims its role itself: a second shop removes its own component and the first keeps serving.
+    protected override void Awake() => Singleton.Claim(ref Instance, this);
+
+    protected override void Start() => CostCalculate();
+
+    /// <summary>
+    /// One press on a standard track: with the coins, pays the price of step <paramref name="i"/>, applies
+    /// <paramref name="effect"/> before the charge and <paramref name="afterRefresh"/> once the coin counter shows the
+    /// new balance, marks the step's bar cell and moves on; the seventh step hides the track's button and leaves its
+    /// label on the last price.
+    /// </summary>
+    private void BuyStep(ref int i, List<int> prices, List<Image> bars, TextLabel label, SceneObject button,
+        Payment payment, Action<int> effect, Action? afterRefresh = null)
+    {
+        // A complete track has no price left to test against; its button is hidden, so this is a press that a
+        // restored button could still make.
+        if (i > LastStep) return;
+        int coins = Game.totalCoin, price = prices[i];
+        if (payment == Payment.UpToThePrice ? coins < price : price >= coins) return;
+
+        effect(i);
+        Game.totalCoin -= price;
+        bars[i].Sprite = i == 0 ? upgradedBarFirst : i == LastStep ? upgradedBarLast : upgradedBarMiddle;
+        i += 1;
+        if (i <= LastStep) label.Text = PriceText(prices[i]);
+        UIManager.Instance!.CoinRefresh();
+        afterRefresh?.Invoke();
+        if (i == Steps) button.SetActive(false);
+    }
+
+    private static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+
+    public (string Field, string Problem)? CheckContent()
+    {
+        foreach (var (field, value) in new (string, object?)[]
+        {
+            (nameof(upgradeScreen), upgradeScreen), (nameof(grinderSection), grinderSection), (nameof(truckSection), truckSection),
+            (nameof(upgradedBarFirst), upgradedBarFirst), (nameof(upgradedBarMiddle), upgradedBarMiddle), (nameof(upgradedBarLast), upgradedBarLast),
+            (nameof(costText1), costText1), (nameof(costText2), costText2), (nameof(costText3), costText3),
+            (nameof(costText4), costText4), (nameof(costText5), costText5), (nameof(costTextT1), costTextT1), (nameof(costTextT2), costTextT2),
+            (nameof(buyButton1), buyButton1), (nameof(buyButton2), buyButton2), (nameof(buyButton3), buyButton3),
+            (nameof(buyButton4), buyButton4), (nameof(buyButton5), buyButton5), (nameof(buyButtonT1), buyButtonT1), (nameof(buyButtonT2), buyButtonT2),
+        })
+            if (value is null) return (field, "the shop needs this part of the upgrade screen");
+
+        foreach (var (field, count, wanted) in new (string, int, int)[]
+        {
+            (nameof(upgrade1Blades), upgrade1Blades.Count, Steps + 1),
+            (nameof(upgradeBars1), upgradeBars1.Count, Steps), (nameof(upgrade1Costs), upgrade1Costs.Count, Steps),
+            (nameof(upgradeBars2), upgradeBars2.Count, Steps), (nameof(upgrade2Costs), upgrade2Costs.Count, Steps),
+            (nameof(upgradeBars3), upgradeBars3.Count, Steps), (nameof(upgrade3Costs), upgrade3Costs.Count, Steps),
+            (nameof(upgradeBars4), upgradeBars4.Count, SpikeSteps), (nameof(upgrade4Costs), upgrade4Costs.Count, SpikeSteps + 1),
+            (nameof(upgradeBars5), upgradeBars5.Count, Steps), (nameof(upgrade5Damages), upgrade5Damages.Count, Steps),
+            (nameof(upgrade5Costs), upgrade5Costs.Count, Steps),
+            (nameof(upgradeBarsT1), upgradeBarsT1.Count, Steps), (nameof(upgrade1TruckSpeed), upgrade1TruckSpeed.Count, Steps),
+            (nameof(upgrade1TruckCost), upgrade1TruckCost.Count, Steps),
+            (nameof(upgradeBarsT2), upgradeBarsT2.Count, Steps), (nameof(upgrade2TruckStack), upgrade2TruckStack.Count, Steps),
+            (nameof(upgrade2TruckCost), upgrade2TruckCost.Count, Steps),
+        })
+            if (count != wanted) return (field, $"needs {wanted} entries, has {count}");
+        return null;
+    }
+}
