@@ -17,6 +17,13 @@ public sealed class SceneNode
     private Matrix4x4 _worldToLocal;
     private bool _dirty = true;
     private bool _inverseDirty = true;
+    private int _version;
+
+    // Set by a change that has walked the whole subtree; cleared when this node's world matrix or Version, or a
+    // descendant's, is read. While it is set nothing below has been looked at since that walk, so every node below is
+    // still marked changed and a further change need not walk there again: a part tweened many times a frame, with a
+    // deep subtree, costs one walk until something reads it.
+    private bool _unread;
 
     internal SceneNode(SceneObject owner) => Object = owner;
 
@@ -27,7 +34,14 @@ public sealed class SceneNode
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? Object.Scene?.RootIndex(Object) ?? 0;
 
     /// <summary>Counts every change of this node's world placement, including those inherited from ancestors.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            MarkRead();
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -82,6 +96,7 @@ public sealed class SceneNode
     {
         get
         {
+            MarkRead();
             if (_dirty)
             {
                 var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
@@ -201,10 +216,18 @@ public sealed class SceneNode
 
     private void Invalidate()
     {
-        Version++;
+        _version++;
         _dirty = true;
         _inverseDirty = true;
+        if (_unread) return;
+        _unread = true;
         foreach (var child in _children) child.Invalidate();
+    }
+
+    // An unread node has only unread nodes below it, so the first one found read ends the climb.
+    private void MarkRead()
+    {
+        for (var node = this; node is not null && node._unread; node = node.Parent) node._unread = false;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

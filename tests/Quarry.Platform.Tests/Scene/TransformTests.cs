@@ -143,6 +143,39 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void Every_change_above_a_node_reaches_it_however_many_come_between_its_reads()
+    {
+        var (parent, child) = RotatedScaledPair();
+        var grandchild = new SceneObject("Grandchild").Node;
+        grandchild.SetParent(child, keepWorld: false);
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+
+        // Rounds that look only at the versions, as the physics does, then only at a placement.
+        for (int round = 0; round < 3; round++)
+        {
+            int childVersion = child.Version, grandchildVersion = grandchild.Version;
+            for (int change = 0; change < 5; change++) parent.LocalPosition += new Vector3(1, 0, 0);
+
+            Assert.NotEqual(childVersion, child.Version);
+            Assert.NotEqual(grandchildVersion, grandchild.Version);
+        }
+        var before = grandchild.Position;
+        parent.LocalPosition += new Vector3(0, 1, 0);
+        child.LocalEulerAngles += new Vector3(0, 10, 0);
+        parent.LocalPosition += new Vector3(0, 1, 0);
+        Near(child.TransformPoint(new Vector3(0, 0, 1)), grandchild.Position);
+        Assert.NotEqual(before, grandchild.Position);
+
+        // Only the middle one read, then the top moved: the bottom one still counts the move.
+        int bottom = grandchild.Version;
+        parent.LocalPosition += new Vector3(0, 0, 4);
+        _ = child.Version;
+        parent.LocalPosition += new Vector3(0, 0, 4);
+        Assert.NotEqual(bottom, grandchild.Version);
+        Near(child.TransformPoint(new Vector3(0, 0, 1)), grandchild.Position);
+    }
+
+    [Fact]
     public void A_node_cannot_become_its_own_descendant()
     {
         var (parent, child) = RotatedScaledPair();
