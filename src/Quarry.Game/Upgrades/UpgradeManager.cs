@@ -20,6 +20,9 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     private const int Steps = 7;
     private const int LastStep = Steps - 1;
 
+    /// <summary>The tag of the upgrade zone's volume: the character and the vehicles open the screen in it.</summary>
+    public const string ZoneTag = "UpgradeTrigger";
+
     public static UpgradeManager? Instance;
 
     public SceneObject? upgradeScreen;

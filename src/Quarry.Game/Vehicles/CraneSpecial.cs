@@ -25,7 +25,6 @@ public sealed partial class CraneSpecial : Component, IContentChecked
     private const float DoorZoneScale = 2f;
     private const float DoorZoneGrowTime = 0.3f;
     private static readonly Vector3 BoardingPunch = new(0.5f, -0.5f, 0.5f);
-    private const string UpgradeZoneTag = "UpgradeTrigger";
 
     public SceneNode? testPos;
     public SceneNode? followPos;
@@ -93,12 +92,12 @@ public sealed partial class CraneSpecial : Component, IContentChecked
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
+        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
+        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
     }
 
     /// <summary>Strikes give their feedback on the rock; the blades themselves stay steady.</summary>

@@ -25,7 +25,6 @@ public sealed class PlayerSpecial : Component
     private const float LeaveButtonTweenTime = 0.2f;
     private const float OnFootCamZ = -67f;
     private const float OnFootCamY = 30f;
-    private const string UpgradeZoneTag = "UpgradeTrigger";
 
     [Kept] public Vehicle vehicle;
     private RigidBody? _rigidBody;
@@ -69,12 +68,12 @@ public sealed class PlayerSpecial : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
+        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(UpgradeZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
+        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
     }
 
     /// <summary>Leaves whatever is driven; bound to the HUD's leave button. On foot it only hides the button and
