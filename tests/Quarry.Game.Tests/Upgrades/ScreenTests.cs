@@ -58,7 +58,7 @@ public sealed class ScreenTests : IDisposable
     {
         var host = _world.Start();
 
-        WalkUntil(host, open: true, Key.Right, Key.Down);
+        WalkUntil(host, open: true, Key.Right);
         Assert.Equal((true, true, false), View(host));
         host.Press("upgradeTabTruck");
         Assert.Equal((true, false, true), View(host));
