@@ -64,7 +64,7 @@ public sealed partial class UpgradeManager
 
     /// <summary>Every blade grows by 0.03 on each axis, and the hit volume with them.</summary>
     public void UpgradeBladeSize() =>
-        BuyStep(ref upgrade2CostIndex, upgrade2Costs, upgradeBars2, costText2!, buyButton2!, Payment.UpToThePrice, GrowBlades, GrowHitVolume);
+        BuyStep(ref upgrade2CostIndex, upgrade2Costs, upgradeBars2, costText2!, buyButton2!, Payment.AtLeastThePrice, GrowBlades, GrowHitVolume);
 
     private void GrowBlades(int step)
     {
@@ -75,13 +75,13 @@ public sealed partial class UpgradeManager
 
     /// <summary>The blades may spin 2 faster.</summary>
     public void UpgradeBladeSpeed() =>
-        BuyStep(ref upgrade3CostIndex, upgrade3Costs, upgradeBars3, costText3!, buyButton3!, Payment.UpToThePrice, RaiseBladeSpeed);
+        BuyStep(ref upgrade3CostIndex, upgrade3Costs, upgradeBars3, costText3!, buyButton3!, Payment.AtLeastThePrice, RaiseBladeSpeed);
 
     private void RaiseBladeSpeed(int step) => Game.craneBladeMaxRotation += BladeSpeedGrowth;
 
     /// <summary>One blade hit takes the damage of the step bought.</summary>
     public void UpgradeDamage() =>
-        BuyStep(ref upgrade5Index, upgrade5Costs, upgradeBars5, costText5!, buyButton5!, Payment.UpToThePrice, SetDamage);
+        BuyStep(ref upgrade5Index, upgrade5Costs, upgradeBars5, costText5!, buyButton5!, Payment.AtLeastThePrice, SetDamage);
 
     private void SetDamage(int step) => Game.craneDamage = upgrade5Damages[step];
 

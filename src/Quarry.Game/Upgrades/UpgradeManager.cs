@@ -82,7 +82,7 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     private static GameManager Game => GameManager.Instance!;
 
     /// <summary>Grinder steps accept exactly the price; truck steps want more coins than that.</summary>
-    private enum Payment { UpToThePrice, AboveThePrice }
+    private enum Payment { AtLeastThePrice, MoreThanThePrice }
 
     // The shop claims its role itself: a second shop removes its own component and the first keeps serving.
     protected override void Awake() => Singleton.Claim(ref Instance, this);
@@ -98,11 +98,10 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     private void BuyStep(ref int i, List<int> prices, List<Image> bars, TextLabel label, SceneObject button,
         Payment payment, Action<int> effect, Action? afterRefresh = null)
     {
-        // A complete track has no price left to test against; its button is hidden, so this is a press that a
-        // restored button could still make.
+        // A complete track has no price left to test against; its hidden button cannot get here, other callers can.
         if (i > LastStep) return;
         int coins = Game.totalCoin, price = prices[i];
-        if (payment == Payment.UpToThePrice ? coins < price : price >= coins) return;
+        if (payment == Payment.AtLeastThePrice ? coins < price : price >= coins) return;
 
         effect(i);
         Game.totalCoin -= price;
