@@ -1,9 +1,24 @@
+using Quarry.Platform.Physics;
+using Quarry.Platform.Scene;
+
 namespace Quarry.Game.Upgrades;
 
 // The screen: opened and closed by the upgrade zone, closed by its exit button, switched between its two sections by
 // its tabs. Opening and closing both leave the grinder section in front.
 public sealed partial class UpgradeManager
 {
+    /// <summary>The character and the vehicles pass their trigger entries here: the upgrade zone opens the screen.</summary>
+    public static void ZoneEntered(Collider other)
+    {
+        if (other.CompareTag(ZoneTag) && Instance.Exists()) Instance!.OpenUpgradeScreen();
+    }
+
+    /// <summary>Leaving the upgrade zone closes the screen, also when it was closed by hand meanwhile.</summary>
+    public static void ZoneLeft(Collider other)
+    {
+        if (other.CompareTag(ZoneTag) && Instance.Exists()) Instance!.CloseUpgradeScreen();
+    }
+
     public void OpenUpgradeScreen()
     {
         grinderSection!.SetActive(true);

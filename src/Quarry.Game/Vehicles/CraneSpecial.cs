@@ -90,15 +90,9 @@ public sealed partial class CraneSpecial : Component, IContentChecked
         CameraFollow.Of(Scene).target = player.Node;
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
-    }
+    protected override void OnTriggerEnter(Collider other) => UpgradeManager.ZoneEntered(other);
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
-    }
+    protected override void OnTriggerExit(Collider other) => UpgradeManager.ZoneLeft(other);
 
     /// <summary>Strikes give their feedback on the rock; the blades themselves stay steady.</summary>
     public void ShakeBlades() { }

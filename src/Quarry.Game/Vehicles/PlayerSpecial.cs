@@ -66,15 +66,9 @@ public sealed class PlayerSpecial : Component
         else _animator.SetBool("run", false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.OpenUpgradeScreen();
-    }
+    protected override void OnTriggerEnter(Collider other) => UpgradeManager.ZoneEntered(other);
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag(UpgradeManager.ZoneTag) && UpgradeManager.Instance.Exists()) UpgradeManager.Instance!.CloseUpgradeScreen();
-    }
+    protected override void OnTriggerExit(Collider other) => UpgradeManager.ZoneLeft(other);
 
     /// <summary>Leaves whatever is driven; bound to the HUD's leave button. On foot it only hides the button and
     /// brings the camera to the on-foot offset.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Core;
+using Quarry.Game.Upgrades;
 using Quarry.Game.UI;
 using Quarry.Platform.Content;
 using Quarry.Platform.Devices;
@@ -138,7 +139,10 @@ public sealed partial class TruckSpecial : Component, IContentChecked
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(SellerTag) && Game.totalStoneSize >= 1) SellStone(other.Node.GetChild(0).Position);
+        UpgradeManager.ZoneEntered(other);
     }
+
+    protected override void OnTriggerExit(Collider other) => UpgradeManager.ZoneLeft(other);
 
     public (string Field, string Problem)? CheckContent() =>
         exitPos is null ? (nameof(exitPos), "the truck needs the point where the character steps out")

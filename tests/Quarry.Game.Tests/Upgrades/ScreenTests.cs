@@ -1,3 +1,4 @@
+using Quarry.Game.Core;
 using System.Numerics;
 using Quarry.Game.Tests.Vehicles;
 using Quarry.Game.Upgrades;
@@ -70,17 +71,19 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal((true, true, false), View(host));
     }
 
-    [Fact]
-    public void The_crane_driving_into_the_zone_opens_the_screen_and_driving_out_closes_it()
+    [Theory]
+    [InlineData("crane")]
+    [InlineData("truck")]
+    public void A_vehicle_driving_into_the_zone_opens_the_screen_and_driving_out_closes_it(string vehicle)
     {
         var host = _world.Start();
-        var crane = host.Crane();
+        var body = vehicle == "crane" ? host.Crane().Object : GameManager.Instance!.ts!.Object;
 
-        crane.Node.Position = Zone(host);
+        body.Node.Position = Zone(host);
         host.RunFrames(3);
         Assert.Equal((true, true, false), View(host));
 
-        crane.Node.Position = Zone(host) + new Vector3(0, 0, 12);
+        body.Node.Position = Zone(host) + new Vector3(0, 0, 12);
         host.RunFrames(3);
         Assert.Equal((false, true, false), View(host));
     }
