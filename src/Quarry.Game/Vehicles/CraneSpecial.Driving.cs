@@ -19,7 +19,6 @@ public sealed partial class CraneSpecial
     private const float BladeSpinDown = 15f;
     private const float BladeIdle = 2f;
     private const float TurnRate = 2f;
-    private const float TurnThreshold = 0.5f;
 
     private readonly List<SceneObject> _rocks = new();
 
@@ -57,19 +56,8 @@ public sealed partial class CraneSpecial
     }
 
     /// <summary>One frame of steering by the joystick; the vertical velocity stays as physics left it.</summary>
-    public void Movement()
-    {
-        float driveSpeed = Game.craneMoveSpeed;
-        var velocity = _rigidBody!.Velocity;
-        _rigidBody.Velocity = new Vector3(_joystick!.Horizontal * driveSpeed, velocity.Y, _joystick.Vertical * driveSpeed);
-
-        velocity = _rigidBody.Velocity;
-        if (velocity.Length() > TurnThreshold)
-        {
-            var facing = Euler.LookRotation(velocity, Vector3.UnitY);
-            Node.Rotation = Quaternion.Slerp(Node.Rotation, facing, Math.Clamp(TurnRate * Time.DeltaTime, 0f, 1f));
-        }
-    }
+    public void Movement() =>
+        Steering.Steer(_rigidBody!, Node, _joystick!, Game.craneMoveSpeed, TurnRate, Time.DeltaTime, levelLook: false);
 
     /// <summary>
     /// Finds the nearest rock strictly closer than <see cref="minDistance"/> (the earlier one in scene order on a tie)
@@ -98,11 +86,5 @@ public sealed partial class CraneSpecial
         else rotator!.LocalRotateTo(Vector3.Zero, RestTime, RotateMode.Shortest);
     }
 
-    private void LimitTilt()
-    {
-        var angles = Node.LocalEulerAngles;
-        angles.X = GameManager.ClampAngle(angles.X, -MaxPitch, MaxPitch);
-        angles.Z = GameManager.ClampAngle(angles.Z, -MaxRoll, MaxRoll);
-        Node.LocalEulerAngles = angles;
-    }
+    private void LimitTilt() => Steering.LimitTilt(Node, MaxPitch, MaxRoll);
 }

@@ -21,7 +21,6 @@ public sealed class PlayerSpecial : Component
     public enum Vehicle { OnFoot = 0, Crane = 1, Truck = 2 }
 
     private const float TurnRate = 65f;
-    private const float RunThreshold = 0.5f;
     private const float LeaveButtonTweenTime = 0.2f;
     private const float OnFootCamZ = -67f;
     private const float OnFootCamY = 30f;
@@ -53,17 +52,8 @@ public sealed class PlayerSpecial : Component
         oldPosition = position;
         _animator!.SetFloat("speedMult", speed / 20f);
 
-        var velocity = _rigidBody!.Velocity;
-        _rigidBody.Velocity = new Vector3(_joystick!.Horizontal * game.playerMoveSpeed, velocity.Y, _joystick.Vertical * game.playerMoveSpeed);
-
-        velocity = _rigidBody.Velocity;
-        if (velocity.Length() > RunThreshold)
-        {
-            var facing = Euler.LookRotation(new Vector3(velocity.X, 0f, velocity.Z), Vector3.UnitY);
-            Node.Rotation = Quaternion.Slerp(Node.Rotation, facing, Math.Clamp(TurnRate * Time.DeltaTime, 0f, 1f));
-            _animator.SetBool("run", true);
-        }
-        else _animator.SetBool("run", false);
+        bool running = Steering.Steer(_rigidBody!, Node, _joystick!, game.playerMoveSpeed, TurnRate, Time.DeltaTime, levelLook: true);
+        _animator.SetBool("run", running);
     }
 
     protected override void OnTriggerEnter(Collider other) => UpgradeManager.ZoneEntered(other);

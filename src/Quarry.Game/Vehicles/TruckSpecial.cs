@@ -26,7 +26,6 @@ public sealed partial class TruckSpecial : Component, IContentChecked
     private const float MaxPitch = 15f;
     private const float MaxRoll = 6f;
     private const float TurnRate = 6f;
-    private const float TurnThreshold = 0.5f;
     private const string FullWarningId = "fullAnim";
     private static readonly Color FullColor = new(1, 0, 0, 1);
     private const float FullColorTime = 0.4f;
@@ -76,24 +75,10 @@ public sealed partial class TruckSpecial : Component, IContentChecked
         _wasHeld = held;
     }
 
-    private void LimitTilt()
-    {
-        var angles = Node.LocalEulerAngles;
-        float pitch = GameManager.ClampAngle(angles.X, -MaxPitch, MaxPitch);
-        float roll = GameManager.ClampAngle(angles.Z, -MaxRoll, MaxRoll);
-        // Writing an unchanged pose would still count as a move and teleport the body every step.
-        if (pitch != angles.X || roll != angles.Z) Node.LocalEulerAngles = new Vector3(pitch, angles.Y, roll);
-    }
+    private void LimitTilt() => Steering.LimitTilt(Node, MaxPitch, MaxRoll);
 
-    public void Movement()
-    {
-        float speed = Game.truckMoveSpeed;
-        var body = _rigidBody!;
-        body.Velocity = new Vector3(_joystick!.Horizontal * speed, body.Velocity.Y, _joystick.Vertical * speed);
-        var velocity = body.Velocity;
-        if (velocity.Length() > TurnThreshold)
-            Node.Rotation = Quaternion.Slerp(Node.Rotation, Euler.LookRotation(velocity, Vector3.UnitY), Math.Clamp(TurnRate * Time.DeltaTime, 0f, 1f));
-    }
+    public void Movement() =>
+        Steering.Steer(_rigidBody!, Node, _joystick!, Game.truckMoveSpeed, TurnRate, Time.DeltaTime, levelLook: false);
 
     public void TakeStone(int amount)
     {
