@@ -24,6 +24,9 @@ public sealed class GameWorld : IDisposable
     public string ContentRoot { get; }
     public string DataFolder { get; }
 
+    /// <summary>Every warning and error the hosts made by <see cref="Load"/> logged, loading included.</summary>
+    public List<string> Warnings { get; } = new();
+
     /// <summary>The repository's content folder, found above the test's output folder.</summary>
     public static string ShippedContent { get; } = FindContent();
 
@@ -47,6 +50,7 @@ public sealed class GameWorld : IDisposable
             ComponentAssemblies = [typeof(GameAssembly).Assembly],
         }).AddStandardServices();
         host.Log.ConsoleLevel = LogLevel.Error;
+        host.Log.Written += (level, text) => { if (level >= LogLevel.Warning) Warnings.Add(text); };
         _hosts.Add(host);
         host.LoadScene(scene);
         return host;

@@ -59,9 +59,10 @@ public sealed partial class TruckSpecial : Component, IContentChecked
         for (int i = 0; i < Game.totalStoneSize; i++)
         {
             stackList[i].Object.SetActive(true);
-            Hud.depoSlider!.Value += 1;
             Game.ts!.stackIndex += 1;
         }
+        // Set, not added to: a saved game brings the gauge back already showing the stones carried.
+        Hud.depoSlider!.Value = Game.totalStoneSize;
         if (isReady) DriveAgain();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Game.Tests.UI;
 using Quarry.Game.Tests.Vehicles;
 using Quarry.Game.UI;
 using Quarry.Platform.Hosting;
@@ -22,18 +23,6 @@ public sealed class UpgradeSaveTests : IDisposable
         }
     }
 
-    private static void Travel(GameHost host)
-    {
-        UIManager.Instance!.OpenMapScreen();
-        host.RunFrames(30);
-        var map = UIManager.Instance.mapObj!.GetComponent<MapScreen>()!;
-        map.SelectMap(1);
-        host.RunFrames(30);
-        map.maps[1].GetComponent<MapSpecial>()!.TravelLevel(2);
-        host.RunFrames(2);
-        Assert.Equal("Granite Ridge", host.PlacedLevel());
-    }
-
     [Fact]
     public void Travelling_keeps_the_steps_their_labels_bars_and_buttons_the_blades_spikes_and_scales_and_the_bought_values()
     {
@@ -53,7 +42,7 @@ public sealed class UpgradeSaveTests : IDisposable
         Buy(host, "buyButtonT2", 7);
         int coins = Manager.totalCoin;
 
-        Travel(host);
+        host.TravelToSecondLevel();
 
         Assert.Equal(coins, Manager.totalCoin);
         Assert.Equal(coins.ToString(), Coins);
@@ -91,7 +80,7 @@ public sealed class UpgradeSaveTests : IDisposable
         var host = _world.OpenShop(100_000);
         Buy(host, "buyButton1", 7);
 
-        Travel(host);
+        host.TravelToSecondLevel();
         Shop.OpenUpgradeScreen();
         host.RunFrame();
 
