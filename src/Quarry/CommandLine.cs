@@ -18,6 +18,7 @@ public sealed record CommandLine
           --height H           window height in pixels (default 960)
           --uncapped           draw as fast as possible, ignoring the game's frame-rate target
           --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
+          --report FILE        at exit, write a JSON summary of the run: progress, economy, frame times
         """;
 
     public const int MinWindowSide = 64;
@@ -34,6 +35,7 @@ public sealed record CommandLine
     public int Height { get; init; } = Window.WindowOptions.DefaultHeight;
     public bool Uncapped { get; init; }
     public string? Screenshot { get; init; }
+    public string? Report { get; init; }
 
     /// <summary>The parsed flags, or null with the problem in <paramref name="problem"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? problem)
@@ -64,6 +66,10 @@ public sealed record CommandLine
                 case "--screenshot":
                     if (Value() is not { } shot || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { problem = "--screenshot needs a file name ending in .png"; return null; }
                     line = line with { Screenshot = shot };
+                    break;
+                case "--report":
+                    if (Value() is not { } report) { problem = "--report needs a file name"; return null; }
+                    line = line with { Report = report };
                     break;
                 case "--frames":
                     if (!TryCount(Value(), out var frames)) { problem = "--frames needs a whole number of at least 1"; return null; }

@@ -23,6 +23,12 @@ if (line.Screenshot is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot))
     return 2;
 }
 
+if (line.Report is { } report && Path.GetDirectoryName(Path.GetFullPath(report)) is { } reportFolder && !Directory.Exists(reportFolder))
+{
+    Console.Error.WriteLine($"Quarry: --report: folder '{reportFolder}' does not exist");
+    return 2;
+}
+
 var dataFolder = DataFolder.Resolve(line.DataDir);
 using var host = new GameHost(new HostOptions
 {
@@ -35,4 +41,12 @@ using var host = new GameHost(new HostOptions
 host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
 host.AddStandardServices();
 
-return line.Headless ? Runs.Headless(host, line) : Runs.Windowed(host, line);
+var runReport = line.Report is null ? null : RunReport.AddTo(host, line.Frames);
+
+int exit = line.Headless ? Runs.Headless(host, line) : Runs.Windowed(host, line);
+if (runReport is not null && line.Report is not null && !runReport.TryWrite(line.Report, out var reportProblem))
+{
+    Console.Error.WriteLine($"Quarry: --report: {reportProblem}");
+    return exit == 0 ? 1 : exit;
+}
+return exit;

@@ -9,6 +9,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--fast")]
+    [InlineData("--headless", "--report")]
     public void A_bad_flag_prints_the_usage_and_exits_2(params string[] args)
     {
         using var run = new ProgramRun();

@@ -102,6 +102,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         var hud = UIManager.Instance!;
         game.ls!.currentProgress += hud.progFloat;
         hud.StarCheck();
+        Host.FindService<RunTally>()?.RockBroken();
 
         Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);
     }

@@ -97,6 +97,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked
     {
         Host.Service<Haptics>().Pulse(HapticPulse.Medium);
         Game.totalStoneSize -= 1;
+        Host.FindService<RunTally>()?.StoneSold();
         Hud.depoSlider!.Value -= 1;
         stackIndex -= 1;
         var slot = stackList[stackIndex];
@@ -119,6 +120,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked
     public void GainCoin()
     {
         Game.totalCoin += Game.stoneCost;
+        Host.FindService<RunTally>()?.CoinsGained(Game.stoneCost);
         Hud.CoinRefresh();
     }
 

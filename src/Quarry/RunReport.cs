@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Quarry.Game.Core;
+using Quarry.Game.Upgrades;
+using Quarry.Platform.Hosting;
+
+namespace Quarry.Desktop;
+
+/// <summary>
+/// The --report summary: where the run got to, what it earned, and how long its frames took and how much each one
+/// allocated, measured from the end of one frame to the end of the next (drawing included in a window).
+/// </summary>
+internal sealed class RunReport : HostService
+{
+    private const int SomeFrames = 4096;
+
+    private readonly RunTally _tally;
+    private readonly List<double> _frameMs;
+    private long _firstBytes;
+    private long _lastStamp;
+    private long _lastBytes;
+    private int _errors;
+
+    private RunReport(RunTally tally, int expectedFrames)
+    {
+        _tally = tally;
+        // Room for every frame up front, so the timing itself does not allocate as the run goes.
+        _frameMs = new List<double>(Math.Max(expectedFrames, SomeFrames));
+    }
+
+    public static RunReport AddTo(GameHost host, int? frames)
+    {
+        var tally = host.FindService<RunTally>() ?? host.AddService(new RunTally());
+        var report = host.AddService(new RunReport(tally, frames ?? 0));
+        host.Log.Written += (level, _) => { if (level == LogLevel.Error) report._errors += 1; };
+        return report;
+    }
+
+    protected override void EndOfFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetTotalAllocatedBytes();
+        if (_lastStamp != 0) _frameMs.Add(Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds);
+        else _firstBytes = bytes;
+        _lastStamp = now;
+        _lastBytes = bytes;
+    }
+
+    /// <summary>Writes the summary to <paramref name="path"/>; false with a one-line problem when the file cannot be written.</summary>
+    public bool TryWrite(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var stream = File.Create(path);
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            Write(json);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot write '{path}': {e.Message}";
+            return false;
+        }
+    }
+
+    private void Write(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("frames", Host.Time.FrameCount);
+        json.WriteNumber("simulatedSeconds", Math.Round(Host.Time.Time, 3));
+        json.WriteNumber("level", LevelManager.Instance?.currentLevelNumber ?? 0);
+        json.WriteNumber("coins", GameManager.Instance?.totalCoin ?? 0);
+        json.WriteNumber("coinsEarned", _tally.CoinsEarned);
+        json.WriteNumber("rocksBroken", _tally.RocksBroken);
+        json.WriteNumber("stonesSold", _tally.StonesSold);
+        json.WriteStartObject("starsPerLevel");
+        foreach (var (level, stars) in _tally.StarsByLevel) json.WriteNumber(level.ToString(System.Globalization.CultureInfo.InvariantCulture), stars);
+        json.WriteEndObject();
+        WriteUpgrades(json);
+        json.WriteNumber("exceptionsLogged", _errors);
+        WriteFrameTimes(json);
+        json.WriteEndObject();
+    }
+
+    private static void WriteUpgrades(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("upgrades");
+        if (UpgradeManager.Instance is { } shop)
+        {
+            json.WriteNumber(nameof(shop.upgrade1BladesIndex), shop.upgrade1BladesIndex);
+            json.WriteNumber(nameof(shop.upgrade1CostIndex), shop.upgrade1CostIndex);
+            json.WriteNumber(nameof(shop.upgrade2CostIndex), shop.upgrade2CostIndex);
+            json.WriteNumber(nameof(shop.upgrade3CostIndex), shop.upgrade3CostIndex);
+            json.WriteNumber(nameof(shop.upgrade4CostIndex), shop.upgrade4CostIndex);
+            json.WriteNumber(nameof(shop.upgrade5Index), shop.upgrade5Index);
+            json.WriteNumber(nameof(shop.upgrade1TruckIndex), shop.upgrade1TruckIndex);
+            json.WriteNumber(nameof(shop.upgrade2TruckIndex), shop.upgrade2TruckIndex);
+        }
+        json.WriteEndObject();
+    }
+
+    private void WriteFrameTimes(Utf8JsonWriter json)
+    {
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        json.WriteStartObject("frameMs");
+        json.WriteNumber("mean", sorted.Length == 0 ? 0 : Math.Round(sorted.Average(), 4));
+        json.WriteNumber("median", Math.Round(Percentile(sorted, 0.5), 4));
+        json.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
+        json.WriteEndObject();
+        // Every thread's allocations between the end of the first frame and the end of the last, level loads included.
+        json.WriteNumber("bytesPerFrame", _frameMs.Count == 0 ? 0 : (_lastBytes - _firstBytes) / _frameMs.Count);
+    }
+
+    /// <summary>The nearest-rank percentile of values sorted ascending; 0 when there are none.</summary>
+    private static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}
