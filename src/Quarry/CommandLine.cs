@@ -18,6 +18,7 @@ public sealed record CommandLine
           --height H           window height in pixels (default 960)
           --uncapped           draw as fast as possible, ignoring the game's frame-rate target
           --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
+          --autoplay           a built-in player plays the game through the touch screen
           --report FILE        at exit, write a JSON summary of the run: progress, economy, frame times
         """;
 
@@ -36,6 +37,7 @@ public sealed record CommandLine
     public bool Uncapped { get; init; }
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
+    public bool Autoplay { get; init; }
 
     /// <summary>The parsed flags, or null with the problem in <paramref name="problem"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? problem)
@@ -54,6 +56,7 @@ public sealed record CommandLine
             {
                 case "--headless": line = line with { Headless = true }; break;
                 case "--dev": line = line with { Dev = true }; break;
+                case "--autoplay": line = line with { Autoplay = true }; break;
                 case "--uncapped": line = line with { Uncapped = true }; break;
                 case "--width":
                     if (!TrySide(Value(), out var width)) { problem = $"--width needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }

@@ -1,4 +1,5 @@
 using Quarry.Desktop.Rendering;
+using Quarry.Game.Bot;
 using Quarry.Desktop.Window;
 using Quarry.Platform.Content;
 using Quarry.Platform.Hosting;
@@ -11,6 +12,7 @@ internal static class Runs
     /// <summary>Never touches raylib, so its native library is not even loaded.</summary>
     public static int Headless(GameHost host, CommandLine line)
     {
+        if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
         if (!TryLoadScene(host, line.Scene)) return 1;
         int frames = line.Frames ?? 1;
         for (int i = 0; i < frames && !host.QuitRequested; i++) host.RunFrame();
@@ -35,6 +37,8 @@ internal static class Runs
             return 1;
         }
         using var overlays = InterfaceOverlays.AddTo(window, host);
+        // The player takes the window's input over and leaves it the screen size.
+        if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
         if (!TryLoadScene(host, line.Scene)) return 1;
         return window.Run() ? 0 : 1;
     }

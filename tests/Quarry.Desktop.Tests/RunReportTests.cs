@@ -52,6 +52,26 @@ public sealed class RunReportTests
     }
 
     [Fact]
+    public void An_autoplayed_headless_run_earns_coins_and_reports_the_same_for_the_same_seed()
+    {
+        using var first = new ProgramRun();
+        using var second = new ProgramRun();
+        string[] Args(ProgramRun run) => ["--headless", "--autoplay", "--frames", "12000", "--seed", "1", "--report", Path.Combine(run.Folder, "r.json")];
+
+        var (exit, _, errors) = first.Run(Args(first));
+        var (again, _, errorsAgain) = second.Run(Args(second));
+
+        Assert.True(exit == 0 && again == 0, errors + errorsAgain);
+        var report = Report(Path.Combine(first.Folder, "r.json"));
+        var repeat = Report(Path.Combine(second.Folder, "r.json"));
+        Assert.True(report.GetProperty("coinsEarned").GetInt32() > 0);
+        Assert.True(report.GetProperty("stonesSold").GetInt32() > 0);
+        Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());
+        foreach (var field in new[] { "frames", "simulatedSeconds", "level", "coins", "coinsEarned", "rocksBroken", "stonesSold" })
+            Assert.Equal(report.GetProperty(field).GetRawText(), repeat.GetProperty(field).GetRawText());
+    }
+
+    [Fact]
     public void A_report_into_a_missing_folder_is_refused_before_the_run()
     {
         using var run = new ProgramRun();

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.Rocks;
+using Quarry.Game.UI;
+using Quarry.Game.Vehicles;
+using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
+using Quarry.Platform.Physics;
+using Quarry.Platform.Scene;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Bot;
+
+/// <summary>
+/// A player for unattended runs. It only touches the screen, as a thumb would: it holds the floating joystick and
+/// drags it toward where it wants to go, and taps buttons where they are drawn. It reads the scene to decide, but it
+/// never writes game state. It walks to the crane and grinds rocks until stones lie about, leaves, boards the truck,
+/// collects the stones and sells them one drive onto the pad at a time, then goes back to the crane.
+/// </summary>
+public sealed class AutoPlayer : IInputSource
+{
+    private const string RockTag = "FracturePiece";
+    private const string SellerTag = "SellerTrigger";
+    private const float ReferenceHeight = 1920f;
+    private const float ReferenceStickRadius = 150f;
+    private const float StuckDistance = 0.3f;
+    private const float StuckSeconds = 1f;
+    private const float DetourSeconds = 1.5f;
+
+    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, DriveToCrane, LeaveTruck }
+
+    private readonly GameHost _host;
+    private readonly IInputSource? _inner;
+    private readonly List<SceneObject> _found = new();
+    private readonly HashSet<SceneObject> _tried = new();
+
+    private Phase _phase = Phase.WalkToCrane;
+    private float _phaseTime;
+    private float _stepTime;
+    private bool _holding;
+    private int _tapFrames;
+    private Vector3 _goal;
+    private SceneObject? _chase;
+    private int _stonesBefore;
+    private Scene? _scene;
+    private Vector3 _stuckFrom;
+    private float _stuckSince;
+    private float _detourUntil;
+    private float _detourSide = 1f;
+
+    public AutoPlayer(GameHost host, IInputSource? inner = null)
+    {
+        _host = host;
+        _inner = inner;
+    }
+
+    public void Sample(InputState input, int frame)
+    {
+        _inner?.Sample(input, frame);
+        if (_tapFrames > 0) { ContinueTap(input); return; }
+        if (GameManager.Instance is not { } game || game.ps is not { } player || game.cs is not { } crane || game.ts is not { } truck)
+            return;
+        if (!ReferenceEquals(_scene, _host.Scene))
+        {
+            // A level change: start again from the character's point of view.
+            _scene = _host.Scene;
+            _holding = false;
+            Enter(player.vehicle switch
+            {
+                PlayerSpecial.Vehicle.Crane => Phase.Grind,
+                PlayerSpecial.Vehicle.Truck => Phase.Collect,
+                _ => Phase.WalkToCrane,
+            });
+        }
+        float step = _host.Time.UnscaledDeltaTime;
+        _phaseTime += step;
+        _stepTime += step;
+        Decide(input, game, player, crane, truck);
+    }
+
+    private void Decide(InputState input, GameManager game, PlayerSpecial player, CraneSpecial crane, TruckSpecial truck)
+    {
+        switch (_phase)
+        {
+            case Phase.WalkToCrane:
+                if (player.vehicle == PlayerSpecial.Vehicle.Crane) { Enter(Phase.Grind); break; }
+                // Walked into the truck's door on the way: take the truck over to the crane and get out there.
+                if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.DriveToCrane); break; }
+                Steer(input, player.Node.Position, crane.doorTrigger!.Node.Position, reach: 1f);
+                if (_phaseTime > 20f) Enter(Phase.WalkToCrane);
+                break;
+
+            case Phase.Grind:
+                if (LyingStones() >= Math.Max(1, Math.Min(game.truckStackLimit - game.totalStoneSize, 8)) || _phaseTime > 40f)
+                {
+                    _goal = crane.Node.Position - crane.Node.Forward * 6f;
+                    Enter(Phase.Park);
+                    break;
+                }
+                Grind(input, crane);
+                break;
+
+            case Phase.Park:
+                Steer(input, crane.Node.Position, _goal, reach: 2f);
+                if (Flat(crane.Node.Position, _goal) < 1f || _phaseTime > 4f) Enter(Phase.LeaveCrane);
+                break;
+
+            case Phase.LeaveCrane:
+            case Phase.LeaveTruck:
+                if (player.vehicle == PlayerSpecial.Vehicle.OnFoot)
+                {
+                    Enter(_phase == Phase.LeaveCrane ? Phase.WalkToTruck : Phase.WalkToCrane);
+                    break;
+                }
+                Release(input);
+                if (_stepTime > 0.3f) { Tap(input, UIManager.Instance!.outButton!); _stepTime = 0; }
+                break;
+
+            case Phase.WalkToTruck:
+                if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.Collect); break; }
+                Steer(input, player.Node.Position, truck.doorTrigger!.Node.Position, reach: 1f);
+                if (_phaseTime > 20f) Enter(Phase.WalkToCrane);
+                break;
+
+            case Phase.Collect:
+                Collect(input, game, truck);
+                break;
+
+            case Phase.Sell:
+                if (game.totalStoneSize < _stonesBefore || _phaseTime > 20f)
+                {
+                    _goal = truck.Node.Position + Vector3.Normalize(new Vector3(truck.Node.Position.X - _goal.X, 0, truck.Node.Position.Z - _goal.Z) + new Vector3(0, 0, 0.01f)) * 7f;
+                    Enter(Phase.DriveOff);
+                    break;
+                }
+                Steer(input, truck.Node.Position, _goal, reach: 2f);
+                break;
+
+            case Phase.DriveToCrane:
+            {
+                // Out in front of the crane's door, so the truck leaves the door itself free.
+                var door = crane.doorTrigger!.Node.Position;
+                var outward = new Vector3(door.X - crane.Node.Position.X, 0, door.Z - crane.Node.Position.Z);
+                var stop = door + (outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : Vector3.UnitX) * 5f;
+                Steer(input, truck.Node.Position, stop, reach: 2f);
+                if (Flat(truck.Node.Position, stop) < 2f || _phaseTime > 15f) Enter(Phase.LeaveTruck);
+                break;
+            }
+
+            case Phase.DriveOff:
+                Steer(input, truck.Node.Position, _goal, reach: 2f);
+                if (Flat(truck.Node.Position, _goal) < 1.5f || _phaseTime > 4f)
+                {
+                    if (game.totalStoneSize > 0 && StartSale(game)) break;
+                    Enter(Phase.LeaveTruck);
+                }
+                break;
+        }
+    }
+
+    // Toward the nearest rock, then in and out again, the way a player nudges the blades into a wall.
+    private void Grind(InputState input, CraneSpecial crane)
+    {
+        if (_chase is null || !_chase.Exists() || _stepTime > 8f)
+        {
+            _chase = Nearest(RockTag, crane.Node.Position) ?? NearestWall(crane.Node.Position);
+            _stepTime = 0;
+            if (_chase is null) { Release(input); return; }
+        }
+        var rock = _chase.Node.Position;
+        float cycle = _stepTime % 1.2f;
+        if (cycle < 0.9f) Steer(input, crane.Node.Position, rock, reach: 0.5f);
+        else Steer(input, crane.Node.Position, crane.Node.Position - (rock - crane.Node.Position), reach: 0.5f);
+    }
+
+    private void Collect(InputState input, GameManager game, TruckSpecial truck)
+    {
+        bool full = game.totalStoneSize >= game.truckStackLimit;
+        if (!full && (_chase is null || !_chase.Exists() || _stepTime > 6f))
+        {
+            if (_chase is not null) _tried.Add(_chase);
+            _chase = NearestStone(truck.Node.Position);
+            _stepTime = 0;
+        }
+        if (full || _chase is null)
+        {
+            _tried.Clear();
+            if (game.totalStoneSize > 0 && StartSale(game)) return;
+            Enter(Phase.LeaveTruck);
+            return;
+        }
+        Steer(input, truck.Node.Position, _chase.Node.Position, reach: 1.5f);
+    }
+
+    private bool StartSale(GameManager game)
+    {
+        if (_host.Scene.FindWithTag(SellerTag) is not { } seller) return false;
+        _goal = seller.Node.Position;
+        _stonesBefore = game.totalStoneSize;
+        Enter(Phase.Sell);
+        return true;
+    }
+
+    private int LyingStones()
+    {
+        int count = 0;
+        foreach (var stone in _host.Scene.FindAll<StackStoneSpecial>())
+            if (stone.GetComponent<RigidBody>() is null) count += 1;
+        return count;
+    }
+
+    private SceneObject? NearestStone(Vector3 from)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var stone in _host.Scene.FindAll<StackStoneSpecial>())
+        {
+            if (stone.GetComponent<RigidBody>() is not null || _tried.Contains(stone.Object)) continue;
+            float distance = Flat(stone.Node.Position, from);
+            if (distance < bestDistance) (best, bestDistance) = (stone.Object, distance);
+        }
+        return best;
+    }
+
+    private SceneObject? Nearest(string tag, Vector3 from)
+    {
+        _host.Scene.FindAllWithTag(tag, _found);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var candidate in _found)
+        {
+            if (!candidate.ActiveInHierarchy || candidate.GetComponent<FractureSpecial>() is not { hp: > 0 }) continue;
+            float distance = Flat(candidate.Node.Position, from);
+            if (distance < bestDistance) (best, bestDistance) = (candidate, distance);
+        }
+        return best;
+    }
+
+    private SceneObject? NearestWall(Vector3 from)
+    {
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var wall in _host.Scene.FindAll<PlayWallHolder>())
+        {
+            float distance = Flat(wall.Node.Position, from);
+            if (distance < bestDistance) (best, bestDistance) = (wall.Object, distance);
+        }
+        return best;
+    }
+
+    // The thumb goes down mid-screen in one frame and drags toward the goal from the next: the stick's up is world +Z.
+    private void Steer(InputState input, Vector3 from, Vector3 to, float reach)
+    {
+        var middle = input.ScreenSize / 2f;
+        if (!_holding)
+        {
+            input.SetTouch(middle, true);
+            _holding = true;
+            return;
+        }
+        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
+        float length = flat.Length();
+        flat = Unstuck(from, flat);
+        var stick = length < 1e-3f ? Vector2.Zero : flat / length * Math.Clamp(length / reach, 0.3f, 1f);
+        input.SetTouch(middle + stick * StickRadius(input), true);
+    }
+
+    // Pinned against something for a second: back off to one side for a while, the other side next time, then aim
+    // straight again.
+    private Vector2 Unstuck(Vector3 at, Vector2 toward)
+    {
+        float now = _host.Time.UnscaledTime;
+        // Back off and to one side: out of a corner as well as around whatever is in the way.
+        if (now < _detourUntil) return new Vector2(-toward.Y, toward.X) * _detourSide - toward * 0.7f;
+        if (Flat(at, _stuckFrom) > StuckDistance) (_stuckFrom, _stuckSince) = (at, now);
+        else if (now - _stuckSince > StuckSeconds && toward.Length() > 1f)
+        {
+            _detourUntil = now + DetourSeconds;
+            _detourSide = -_detourSide;
+            (_stuckFrom, _stuckSince) = (at, _detourUntil);
+        }
+        return toward;
+    }
+
+    private void Release(InputState input)
+    {
+        if (!_holding) return;
+        input.SetTouch(input.ScreenSize / 2f, false);
+        _holding = false;
+    }
+
+    private Vector2 _tapAt;
+
+    private void Tap(InputState input, SceneNode button)
+    {
+        var rect = button.Object.GetComponent<RectNode>()!.ScreenRect;
+        _tapAt = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        input.SetTouch(_tapAt, true);
+        _tapFrames = 1;
+    }
+
+    private void ContinueTap(InputState input)
+    {
+        input.SetTouch(_tapAt, false);
+        _tapFrames = 0;
+    }
+
+    private void Enter(Phase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0;
+        _stepTime = 0;
+        _chase = null;
+    }
+
+    private static float StickRadius(InputState input) => ReferenceStickRadius * input.ScreenSize.Y / ReferenceHeight;
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}
