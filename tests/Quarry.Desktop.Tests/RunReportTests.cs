@@ -56,7 +56,7 @@ public sealed class RunReportTests
     {
         using var first = new ProgramRun();
         using var second = new ProgramRun();
-        string[] Args(ProgramRun run) => ["--headless", "--autoplay", "--frames", "12000", "--seed", "1", "--report", Path.Combine(run.Folder, "r.json")];
+        string[] Args(ProgramRun run) => ["--headless", "--autoplay", "--frames", "24000", "--seed", "1", "--report", Path.Combine(run.Folder, "r.json")];
 
         var (exit, _, errors) = first.Run(Args(first));
         var (again, _, errorsAgain) = second.Run(Args(second));

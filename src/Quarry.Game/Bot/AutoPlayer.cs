@@ -24,14 +24,18 @@ public sealed class AutoPlayer : IInputSource
     private const float ReferenceHeight = 1920f;
     private const float ReferenceStickRadius = 150f;
     private const float StuckDistance = 0.3f;
+    private const float RubbleReach = 1.2f;
+    private const float MinGrindSeconds = 6f;
+    private const float WallReach = 2.5f;
     private const float StuckSeconds = 1f;
     private const float DetourSeconds = 1.5f;
 
-    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, DriveToCrane, LeaveTruck }
+    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, LeaveTruck, StepAway }
 
     private readonly GameHost _host;
     private readonly IInputSource? _inner;
     private readonly List<SceneObject> _found = new();
+    private readonly List<SceneObject> _walls = new();
     private readonly HashSet<SceneObject> _tried = new();
 
     private Phase _phase = Phase.WalkToCrane;
@@ -84,14 +88,15 @@ public sealed class AutoPlayer : IInputSource
         {
             case Phase.WalkToCrane:
                 if (player.vehicle == PlayerSpecial.Vehicle.Crane) { Enter(Phase.Grind); break; }
-                // Walked into the truck's door on the way: take the truck over to the crane and get out there.
-                if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.DriveToCrane); break; }
+                // Walked into the truck's door on the way: straight out again, and away from it first.
+                if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.LeaveTruck); break; }
                 Steer(input, player.Node.Position, crane.doorTrigger!.Node.Position, reach: 1f);
                 if (_phaseTime > 20f) Enter(Phase.WalkToCrane);
                 break;
 
             case Phase.Grind:
-                if (LyingStones() >= Math.Max(1, Math.Min(game.truckStackLimit - game.totalStoneSize, 8)) || _phaseTime > 40f)
+                bool enough = _phaseTime > MinGrindSeconds && CollectableStones() >= Math.Max(1, Math.Min(game.truckStackLimit - game.totalStoneSize, 8));
+                if (enough || _phaseTime > 40f)
                 {
                     _goal = crane.Node.Position - crane.Node.Forward * 6f;
                     Enter(Phase.Park);
@@ -109,7 +114,9 @@ public sealed class AutoPlayer : IInputSource
             case Phase.LeaveTruck:
                 if (player.vehicle == PlayerSpecial.Vehicle.OnFoot)
                 {
-                    Enter(_phase == Phase.LeaveCrane ? Phase.WalkToTruck : Phase.WalkToCrane);
+                    var away = new Vector3(player.Node.Position.X - truck.Node.Position.X, 0, player.Node.Position.Z - truck.Node.Position.Z);
+                    _goal = player.Node.Position + (away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitX) * 4f;
+                    Enter(_phase == Phase.LeaveCrane ? Phase.WalkToTruck : Phase.StepAway);
                     break;
                 }
                 Release(input);
@@ -136,16 +143,11 @@ public sealed class AutoPlayer : IInputSource
                 Steer(input, truck.Node.Position, _goal, reach: 2f);
                 break;
 
-            case Phase.DriveToCrane:
-            {
-                // Out in front of the crane's door, so the truck leaves the door itself free.
-                var door = crane.doorTrigger!.Node.Position;
-                var outward = new Vector3(door.X - crane.Node.Position.X, 0, door.Z - crane.Node.Position.Z);
-                var stop = door + (outward.LengthSquared() > 1e-4f ? Vector3.Normalize(outward) : Vector3.UnitX) * 5f;
-                Steer(input, truck.Node.Position, stop, reach: 2f);
-                if (Flat(truck.Node.Position, stop) < 2f || _phaseTime > 15f) Enter(Phase.LeaveTruck);
+            case Phase.StepAway:
+                if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.LeaveTruck); break; }
+                Steer(input, player.Node.Position, _goal, reach: 1f);
+                if (Flat(player.Node.Position, _goal) < 1f || _phaseTime > 1.5f) Enter(Phase.WalkToCrane);
                 break;
-            }
 
             case Phase.DriveOff:
                 Steer(input, truck.Node.Position, _goal, reach: 2f);
@@ -201,25 +203,47 @@ public sealed class AutoPlayer : IInputSource
         return true;
     }
 
-    private int LyingStones()
+    private int CollectableStones()
     {
+        FindRubble();
         int count = 0;
         foreach (var stone in _host.Scene.FindAll<StackStoneSpecial>())
-            if (stone.GetComponent<RigidBody>() is null) count += 1;
+            if (Collectable(stone)) count += 1;
         return count;
     }
 
+    // Stones still among the rocks of a wall are left: driving in after them puts the truck up on the rubble.
     private SceneObject? NearestStone(Vector3 from)
     {
+        FindRubble();
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         foreach (var stone in _host.Scene.FindAll<StackStoneSpecial>())
         {
-            if (stone.GetComponent<RigidBody>() is not null || _tried.Contains(stone.Object)) continue;
+            if (!Collectable(stone) || _tried.Contains(stone.Object)) continue;
             float distance = Flat(stone.Node.Position, from);
             if (distance < bestDistance) (best, bestDistance) = (stone.Object, distance);
         }
         return best;
+    }
+
+    private void FindRubble()
+    {
+        _host.Scene.FindAllWithTag(RockTag, _found);
+        _walls.Clear();
+        foreach (var wall in _host.Scene.FindAll<PlayWallHolder>()) _walls.Add(wall.Object);
+    }
+
+    // Lying still, and not among rocks or at an intact wall.
+    private bool Collectable(StackStoneSpecial stone) =>
+        stone.GetComponent<RigidBody>() is null
+        && !NearAny(stone.Node.Position, _found, RubbleReach) && !NearAny(stone.Node.Position, _walls, WallReach);
+
+    private static bool NearAny(Vector3 at, List<SceneObject> objects, float reach)
+    {
+        foreach (var o in objects)
+            if (o.ActiveInHierarchy && Flat(o.Node.Position, at) < reach) return true;
+        return false;
     }
 
     private SceneObject? Nearest(string tag, Vector3 from)

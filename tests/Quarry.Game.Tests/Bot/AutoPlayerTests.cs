@@ -7,7 +7,7 @@ namespace Quarry.Game.Tests.Bot;
 /// <summary>The built-in player on the shipped game from a fresh start, through the touch screen only.</summary>
 public sealed class AutoPlayerTests : IDisposable
 {
-    private const int Frames = 12_000;
+    private const int Frames = 24_000;
     private readonly GameWorld _world = new();
 
     public void Dispose() => _world.Dispose();
