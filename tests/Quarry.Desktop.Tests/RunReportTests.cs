@@ -52,7 +52,7 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void An_autoplayed_headless_run_earns_coins_and_reports_the_same_for_the_same_seed()
+    public void An_autoplayed_headless_run_earns_coins_buys_upgrades_and_reports_the_same_for_the_same_seed()
     {
         using var first = new ProgramRun();
         using var second = new ProgramRun();
@@ -67,7 +67,8 @@ public sealed class RunReportTests
         Assert.True(report.GetProperty("coinsEarned").GetInt32() > 0);
         Assert.True(report.GetProperty("stonesSold").GetInt32() > 0);
         Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());
-        foreach (var field in new[] { "frames", "simulatedSeconds", "level", "coins", "coinsEarned", "rocksBroken", "stonesSold" })
+        Assert.True(report.GetProperty("upgrades").EnumerateObject().Sum(step => step.Value.GetInt32()) >= 1, "no upgrade bought");
+        foreach (var field in new[] { "frames", "simulatedSeconds", "level", "coins", "coinsEarned", "rocksBroken", "stonesSold", "upgrades" })
             Assert.Equal(report.GetProperty(field).GetRawText(), repeat.GetProperty(field).GetRawText());
     }
 

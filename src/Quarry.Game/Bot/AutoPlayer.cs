@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.Rocks;
+using Quarry.Game.Upgrades;
 using Quarry.Game.UI;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
@@ -15,7 +16,8 @@ namespace Quarry.Game.Bot;
 /// A player for unattended runs. It only touches the screen, as a thumb would: it holds the floating joystick and
 /// drags it toward where it wants to go, and taps buttons where they are drawn. It reads the scene to decide, but it
 /// never writes game state. It walks to the crane and grinds rocks until stones lie about, leaves, boards the truck,
-/// collects the stones and sells them one drive onto the pad at a time, then goes back to the crane.
+/// collects the stones and sells them one drive onto the pad at a time, walks to the upgrade zone when the coins cover
+/// a step and presses the buy buttons, then goes back to the crane.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -26,11 +28,12 @@ public sealed class AutoPlayer : IInputSource
     private const float StuckDistance = 0.3f;
     private const float RubbleReach = 1.2f;
     private const float MinGrindSeconds = 6f;
+    private const float ShopTapSeconds = 0.25f;
     private const float WallReach = 2.5f;
     private const float StuckSeconds = 1f;
     private const float DetourSeconds = 1.5f;
 
-    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, LeaveTruck, StepAway }
+    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, LeaveTruck, StepAway, WalkToShop, Shop }
 
     private readonly GameHost _host;
     private readonly IInputSource? _inner;
@@ -47,6 +50,7 @@ public sealed class AutoPlayer : IInputSource
     private SceneObject? _chase;
     private int _stonesBefore;
     private Scene? _scene;
+    private int _shopTap;
     private Vector3 _stuckFrom;
     private float _stuckSince;
     private float _detourUntil;
@@ -84,6 +88,12 @@ public sealed class AutoPlayer : IInputSource
 
     private void Decide(InputState input, GameManager game, PlayerSpecial player, CraneSpecial crane, TruckSpecial truck)
     {
+        // However it came to open, an open upgrade screen holds everything still until it is dealt with.
+        if (_phase != Phase.Shop && UpgradeManager.Instance?.upgradeScreen is { ActiveSelf: true })
+        {
+            Release(input);
+            Enter(Phase.Shop);
+        }
         switch (_phase)
         {
             case Phase.WalkToCrane:
@@ -146,7 +156,17 @@ public sealed class AutoPlayer : IInputSource
             case Phase.StepAway:
                 if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.LeaveTruck); break; }
                 Steer(input, player.Node.Position, _goal, reach: 1f);
-                if (Flat(player.Node.Position, _goal) < 1f || _phaseTime > 1.5f) Enter(Phase.WalkToCrane);
+                if (Flat(player.Node.Position, _goal) < 1f || _phaseTime > 1.5f)
+                    Enter(game.totalCoin >= CheapestStep() && _host.Scene.FindWithTag(UpgradeManager.ZoneTag) is not null ? Phase.WalkToShop : Phase.WalkToCrane);
+                break;
+
+            case Phase.WalkToShop:
+                if (player.vehicle != PlayerSpecial.Vehicle.OnFoot || _phaseTime > 20f) { Enter(Phase.WalkToCrane); break; }
+                Steer(input, player.Node.Position, _host.Scene.FindWithTag(UpgradeManager.ZoneTag)!.Node.Position, reach: 1f);
+                break;
+
+            case Phase.Shop:
+                Shop(input);
                 break;
 
             case Phase.DriveOff:
@@ -192,6 +212,43 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         Steer(input, truck.Node.Position, _chase.Node.Position, reach: 1.5f);
+    }
+
+    // Every buy button of both tabs once, where it is shown: a step the coins do not cover is simply refused.
+    private static readonly string[] ShopTaps =
+        ["upgradeTabCrane", "buyButton1", "buyButton2", "buyButton3", "buyButton4", "buyButton5",
+         "upgradeTabTruck", "buyButtonT1", "buyButtonT2", "upgradeExit"];
+
+    private static readonly string[] PriceLabels = ["costText1", "costText2", "costText3", "costText4", "costText5", "costTextT1", "costTextT2"];
+
+    private void Shop(InputState input)
+    {
+        if (UpgradeManager.Instance?.upgradeScreen is not { ActiveSelf: true })
+        {
+            _shopTap = 0;
+            Enter(Phase.WalkToCrane);
+            return;
+        }
+        if (_stepTime < ShopTapSeconds) return;
+        _stepTime = 0;
+        while (_shopTap < ShopTaps.Length && _host.Scene.FindById(ShopTaps[_shopTap]) is not { ActiveInHierarchy: true }) _shopTap += 1;
+        if (_shopTap >= ShopTaps.Length) { _shopTap = 0; return; }
+        Tap(input, _host.Scene.FindById(ShopTaps[_shopTap])!.Node);
+        _shopTap += 1;
+    }
+
+    /// <summary>The lowest price the upgrade screen's labels show, read as a player reads them ("40$").</summary>
+    private int CheapestStep()
+    {
+        int cheapest = int.MaxValue;
+        foreach (var id in PriceLabels)
+        {
+            if (_host.Scene.FindById(id)?.GetComponent<TextLabel>() is not { } label) continue;
+            var text = label.Text.TrimEnd('$');
+            if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int price))
+                cheapest = Math.Min(cheapest, price);
+        }
+        return cheapest;
     }
 
     private bool StartSale(GameManager game)

@@ -12,13 +12,16 @@ public sealed class AutoPlayerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private (int Rocks, int Sold, int Earned, int Coins) Play(int seed)
+    private (int Rocks, int Sold, int Earned, int Coins, int Steps) Play(int seed)
     {
         var host = _world.Load(seed: seed);
         host.InputSource = new AutoPlayer(host);
         var tally = host.AddService(new RunTally());
         host.RunFrames(Frames);
-        var result = (tally.RocksBroken, tally.StonesSold, tally.CoinsEarned, GameManager.Instance!.totalCoin);
+        var shop = Upgrades.Shopping.Shop;
+        int steps = shop.upgrade1BladesIndex + shop.upgrade2CostIndex + shop.upgrade3CostIndex + shop.upgrade4CostIndex
+            + shop.upgrade5Index + shop.upgrade1TruckIndex + shop.upgrade2TruckIndex;
+        var result = (tally.RocksBroken, tally.StonesSold, tally.CoinsEarned, GameManager.Instance!.totalCoin, steps);
         _world.Quit(host);
         // The next play starts fresh too: no settings, no saved game, no backups of either.
         Directory.Delete(_world.DataFolder, recursive: true);
@@ -26,14 +29,15 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void From_a_fresh_start_it_grinds_rocks_hauls_the_stones_and_sells_them_for_coins()
+    public void From_a_fresh_start_it_grinds_rocks_hauls_and_sells_the_stones_and_spends_the_coins_on_upgrades()
     {
-        var (rocks, sold, earned, coins) = Play(seed: 1);
+        var (rocks, sold, earned, coins, steps) = Play(seed: 1);
 
         Assert.True(rocks >= 5, $"only {rocks} rocks broken");
         Assert.True(sold >= 5, $"only {sold} stones sold");
         Assert.Equal(sold * 5, earned);
-        Assert.Equal(earned, coins);
+        Assert.True(steps >= 1, "no upgrade bought");
+        Assert.True(coins < earned, "the coins were never spent");
         Assert.DoesNotContain(_world.Warnings, line => line.Contains("failed", StringComparison.Ordinal));
     }
 
