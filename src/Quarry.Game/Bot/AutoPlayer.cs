@@ -29,6 +29,8 @@ public sealed class AutoPlayer : IInputSource
     private const float RubbleReach = 1.2f;
     private const float MinGrindSeconds = 6f;
     private const float ShopTapSeconds = 0.25f;
+    private const float MapCloseSeconds = 0.6f;
+    private const string MapCloseButton = "Close Button";
     private const float WallReach = 2.5f;
     private const float StuckSeconds = 1f;
     private const float DetourSeconds = 1.5f;
@@ -93,6 +95,17 @@ public sealed class AutoPlayer : IInputSource
         {
             Release(input);
             Enter(Phase.Shop);
+        }
+        // Walked into the map's zone on the way: this player has no use for the map yet, so it closes it.
+        if (UIManager.Instance?.mapObj is { ActiveSelf: true } map)
+        {
+            Release(input);
+            if (_stepTime > MapCloseSeconds && map.Node.Find(MapCloseButton) is { } close)
+            {
+                Tap(input, close);
+                _stepTime = 0;
+            }
+            return;
         }
         switch (_phase)
         {
