@@ -52,11 +52,11 @@ public sealed class RunReportTests
     }
 
     [Fact]
-    public void An_autoplayed_headless_run_earns_coins_buys_upgrades_and_reports_the_same_for_the_same_seed()
+    public void Ten_minutes_of_autoplay_travel_on_earn_coins_buy_upgrades_and_report_the_same_for_the_same_seed()
     {
         using var first = new ProgramRun();
         using var second = new ProgramRun();
-        string[] Args(ProgramRun run) => ["--headless", "--autoplay", "--frames", "24000", "--seed", "1", "--report", Path.Combine(run.Folder, "r.json")];
+        string[] Args(ProgramRun run) => ["--headless", "--autoplay", "--frames", "72000", "--seed", "1", "--report", Path.Combine(run.Folder, "r.json")];
 
         var (exit, _, errors) = first.Run(Args(first));
         var (again, _, errorsAgain) = second.Run(Args(second));
@@ -68,7 +68,9 @@ public sealed class RunReportTests
         Assert.True(report.GetProperty("stonesSold").GetInt32() > 0);
         Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());
         Assert.True(report.GetProperty("upgrades").EnumerateObject().Sum(step => step.Value.GetInt32()) >= 1, "no upgrade bought");
-        foreach (var field in new[] { "frames", "simulatedSeconds", "level", "coins", "coinsEarned", "rocksBroken", "stonesSold", "upgrades" })
+        Assert.True(report.GetProperty("starsPerLevel").EnumerateObject().Count() >= 2, "never left the first level");
+        Assert.True(report.GetProperty("level").GetInt32() >= 2);
+        foreach (var field in new[] { "frames", "simulatedSeconds", "level", "coins", "coinsEarned", "rocksBroken", "stonesSold", "starsPerLevel", "upgrades" })
             Assert.Equal(report.GetProperty(field).GetRawText(), repeat.GetProperty(field).GetRawText());
     }
 

@@ -27,15 +27,25 @@ public sealed class AutoPlayer : IInputSource
     private const float ReferenceStickRadius = 150f;
     private const float StuckDistance = 0.3f;
     private const float RubbleReach = 1.2f;
-    private const float MinGrindSeconds = 6f;
+    private const float MinGrindSeconds = 20f;
     private const float ShopTapSeconds = 0.25f;
-    private const float MapCloseSeconds = 0.6f;
+    private const float MapTapSeconds = 0.6f;
     private const string MapCloseButton = "Close Button";
+    private const int FullStars = 3;
     private const float WallReach = 2.5f;
     private const float StuckSeconds = 1f;
+    private const float BiteDistance = 3.8f;
+    private const float ParkDistance = 8f;
+    // Past a vehicle's body and its door, with the character's girth and a margin.
+    private const float VehicleClearance = 5f;
+    private const float DoorClearance = 2.5f;
+    private const float StrokeSeconds = 1f;
+    private const float EaseBackSeconds = 0.35f;
+    // Past the stick's dead zone but too slow for the crane to turn toward where it goes.
+    private const float CreepStick = 0.17f;
     private const float DetourSeconds = 1.5f;
 
-    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, LeaveTruck, StepAway, WalkToShop, Shop }
+    private enum Phase { WalkToCrane, Grind, Park, LeaveCrane, WalkToTruck, Collect, Sell, DriveOff, LeaveTruck, StepAway, WalkToShop, Shop, Travel }
 
     private readonly GameHost _host;
     private readonly IInputSource? _inner;
@@ -96,13 +106,14 @@ public sealed class AutoPlayer : IInputSource
             Release(input);
             Enter(Phase.Shop);
         }
-        // Walked into the map's zone on the way: this player has no use for the map yet, so it closes it.
+        // The map opens in its zone: on the way somewhere else it is closed again, at the end of a level it takes the
+        // player on to the next one.
         if (UIManager.Instance?.mapObj is { ActiveSelf: true } map)
         {
             Release(input);
-            if (_stepTime > MapCloseSeconds && map.Node.Find(MapCloseButton) is { } close)
+            if (_stepTime > MapTapSeconds)
             {
-                Tap(input, close);
+                UseMap(input, map);
                 _stepTime = 0;
             }
             return;
@@ -110,18 +121,22 @@ public sealed class AutoPlayer : IInputSource
         switch (_phase)
         {
             case Phase.WalkToCrane:
+                if (LevelDone(game)) { Enter(Phase.Travel); break; }
                 if (player.vehicle == PlayerSpecial.Vehicle.Crane) { Enter(Phase.Grind); break; }
                 // Walked into the truck's door on the way: straight out again, and away from it first.
                 if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.LeaveTruck); break; }
-                Steer(input, player.Node.Position, crane.doorTrigger!.Node.Position, reach: 1f);
+                Walk(input, player, crane.doorTrigger!.Node.Position, crane, truck);
                 if (_phaseTime > 20f) Enter(Phase.WalkToCrane);
                 break;
 
             case Phase.Grind:
+                if (LevelDone(game)) { Enter(Phase.Travel); break; }
                 bool enough = _phaseTime > MinGrindSeconds && CollectableStones() >= Math.Max(1, Math.Min(game.truckStackLimit - game.totalStoneSize, 8));
                 if (enough || _phaseTime > 40f)
                 {
-                    _goal = crane.Node.Position - crane.Node.Forward * 6f;
+                    // Parked out in the open a short walk from the truck, never among the rubble or behind a wall.
+                    var fromTruck = new Vector2(crane.Node.Position.X - truck.Node.Position.X, crane.Node.Position.Z - truck.Node.Position.Z);
+                    _goal = truck.Node.Position + Flatten(SafeNormal(fromTruck, Vector2.UnitX) * ParkDistance, 0f);
                     Enter(Phase.Park);
                     break;
                 }
@@ -130,7 +145,7 @@ public sealed class AutoPlayer : IInputSource
 
             case Phase.Park:
                 Steer(input, crane.Node.Position, _goal, reach: 2f);
-                if (Flat(crane.Node.Position, _goal) < 1f || _phaseTime > 4f) Enter(Phase.LeaveCrane);
+                if (Flat(crane.Node.Position, _goal) < 1.5f || _phaseTime > 10f) Enter(Phase.LeaveCrane);
                 break;
 
             case Phase.LeaveCrane:
@@ -148,7 +163,9 @@ public sealed class AutoPlayer : IInputSource
 
             case Phase.WalkToTruck:
                 if (player.vehicle == PlayerSpecial.Vehicle.Truck) { Enter(Phase.Collect); break; }
-                Steer(input, player.Node.Position, truck.doorTrigger!.Node.Position, reach: 1f);
+                // Walked into the crane's door on the way: out again.
+                if (player.vehicle == PlayerSpecial.Vehicle.Crane) { Enter(Phase.LeaveCrane); break; }
+                Walk(input, player, truck.doorTrigger!.Node.Position, crane, truck);
                 if (_phaseTime > 20f) Enter(Phase.WalkToCrane);
                 break;
 
@@ -175,11 +192,24 @@ public sealed class AutoPlayer : IInputSource
 
             case Phase.WalkToShop:
                 if (player.vehicle != PlayerSpecial.Vehicle.OnFoot || _phaseTime > 20f) { Enter(Phase.WalkToCrane); break; }
-                Steer(input, player.Node.Position, _host.Scene.FindWithTag(UpgradeManager.ZoneTag)!.Node.Position, reach: 1f);
+                Walk(input, player, _host.Scene.FindWithTag(UpgradeManager.ZoneTag)!.Node.Position, crane, truck);
                 break;
 
             case Phase.Shop:
                 Shop(input);
+                break;
+
+            case Phase.Travel:
+                // Whatever it is in, it drives into the map's zone: vehicles open the map as well as feet do.
+                if (_host.Scene.FindAll<MapTrigger>().FirstOrDefault() is not { } zone) { Release(input); break; }
+                var mover = player.vehicle switch
+                {
+                    PlayerSpecial.Vehicle.Crane => crane.Node,
+                    PlayerSpecial.Vehicle.Truck => truck.Node,
+                    _ => player.Node,
+                };
+                if (player.vehicle == PlayerSpecial.Vehicle.OnFoot) Walk(input, player, zone.Node.Position, crane, truck);
+                else Steer(input, mover.Position, zone.Node.Position, reach: 1f);
                 break;
 
             case Phase.DriveOff:
@@ -193,7 +223,8 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    // Toward the nearest rock, then in and out again, the way a player nudges the blades into a wall.
+    // Up to the nearest rock, facing it, until the blades bite; then, for a moment in every stroke, ease back too slowly
+    // to turn the crane round, so the blades leave the rock and strike it again on the way in.
     private void Grind(InputState input, CraneSpecial crane)
     {
         if (_chase is null || !_chase.Exists() || _stepTime > 8f)
@@ -202,10 +233,11 @@ public sealed class AutoPlayer : IInputSource
             _stepTime = 0;
             if (_chase is null) { Release(input); return; }
         }
+        var at = crane.Node.Position;
         var rock = _chase.Node.Position;
-        float cycle = _stepTime % 1.2f;
-        if (cycle < 0.9f) Steer(input, crane.Node.Position, rock, reach: 0.5f);
-        else Steer(input, crane.Node.Position, crane.Node.Position - (rock - crane.Node.Position), reach: 0.5f);
+        if (Flat(at, rock) < BiteDistance && _stepTime % StrokeSeconds > StrokeSeconds - EaseBackSeconds)
+            Hold(input, new Vector2(at.X - rock.X, at.Z - rock.Z), CreepStick);
+        else Steer(input, at, rock, reach: BiteDistance);
     }
 
     private void Collect(InputState input, GameManager game, TruckSpecial truck)
@@ -225,6 +257,32 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
         Steer(input, truck.Node.Position, _chase.Node.Position, reach: 1.5f);
+    }
+
+    /// <summary>Three stars, or nothing left to grind: time to move on.</summary>
+    private bool LevelDone(GameManager game)
+    {
+        // Until the level's progress record has started, the level itself is not there to be done.
+        if (game.ls is not { } level) return false;
+        if (level.currentStar >= FullStars) return true;
+        if (NearestWall(Vector3.Zero) is not null) return false;
+        foreach (var rock in _host.Scene.FindAll<FractureSpecial>())
+            if (rock.hp > 0) return false;
+        return true;
+    }
+
+    // Travelling: pick the next level's entry, then press its travel button; otherwise close the map.
+    private void UseMap(InputState input, SceneObject map)
+    {
+        if (_phase != Phase.Travel || map.GetComponentInChildren<MapScreen>() is not { maps.Count: > 0 } screen)
+        {
+            if (map.Node.Find(MapCloseButton) is { } close) Tap(input, close);
+            return;
+        }
+        int next = (LevelManager.Instance?.currentLevelNumber ?? 0) % screen.maps.Count;
+        var entry = screen.maps[next].GetComponent<MapSpecial>()!;
+        var button = entry.travelButton is { ActiveInHierarchy: true } travel ? travel : entry.selectionButton!;
+        Tap(input, button.Node);
     }
 
     // Every buy button of both tabs once, where it is shown: a step the coins do not cover is simply refused.
@@ -342,8 +400,50 @@ public sealed class AutoPlayer : IInputSource
         return best;
     }
 
+    // On foot, the way to a goal goes round the vehicles it is not heading for: walking into a door boards that
+    // vehicle, and their bodies push a walker along into it.
+    private void Walk(InputState input, PlayerSpecial player, Vector3 goal, CraneSpecial crane, TruckSpecial truck)
+    {
+        var at = player.Node.Position;
+        foreach (var vehicle in (ReadOnlySpan<SceneNode>)[crane.Node, truck.Node])
+            if (Flat(vehicle.Position, goal) > VehicleClearance) goal = Around(at, goal, vehicle.Position, VehicleClearance);
+        // A goal beside a vehicle (the other one's door, parked close) still keeps clear of that vehicle's door.
+        foreach (var door in (ReadOnlySpan<SceneNode>)[crane.doorTrigger!.Node, truck.doorTrigger!.Node])
+            if (Flat(door.Position, goal) > DoorClearance) goal = Around(at, goal, door.Position, DoorClearance);
+        Steer(input, at, goal, reach: 1f);
+    }
+
+    private static Vector3 Around(Vector3 from, Vector3 to, Vector3 obstacle, float clearance)
+    {
+        var start = new Vector2(from.X, from.Z);
+        var centre = new Vector2(obstacle.X, obstacle.Z);
+        var outward = start - centre;
+        // Too close already: straight out first.
+        if (outward.Length() < clearance)
+            return Flatten(centre + SafeNormal(outward, Vector2.UnitX) * (clearance + 1f), to.Y);
+        var path = new Vector2(to.X, to.Z) - start;
+        float along = path.LengthSquared() < 1e-4f ? 0f : Vector2.Dot(centre - start, path) / path.LengthSquared();
+        if (along <= 0f || along >= 1f) return to;
+        var off = start + path * along - centre;
+        if (off.Length() >= clearance) return to;
+        return Flatten(centre + SafeNormal(off, new Vector2(-path.Y, path.X)) * (clearance + 1f), to.Y);
+    }
+
+    private static Vector2 SafeNormal(Vector2 v, Vector2 otherwise) =>
+        v.LengthSquared() > 1e-4f ? Vector2.Normalize(v) : Vector2.Normalize(otherwise);
+
+    private static Vector3 Flatten(Vector2 v, float height) => new(v.X, height, v.Y);
+
     // The thumb goes down mid-screen in one frame and drags toward the goal from the next: the stick's up is world +Z.
     private void Steer(InputState input, Vector3 from, Vector3 to, float reach)
+    {
+        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
+        float length = flat.Length();
+        Hold(input, Unstuck(from, flat), Math.Clamp(length / reach, 0.3f, 1f));
+    }
+
+    // The thumb at this share of the stick's reach in this direction; the first frame of a hold only puts it down.
+    private void Hold(InputState input, Vector2 direction, float share)
     {
         var middle = input.ScreenSize / 2f;
         if (!_holding)
@@ -352,10 +452,8 @@ public sealed class AutoPlayer : IInputSource
             _holding = true;
             return;
         }
-        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
-        float length = flat.Length();
-        flat = Unstuck(from, flat);
-        var stick = length < 1e-3f ? Vector2.Zero : flat / length * Math.Clamp(length / reach, 0.3f, 1f);
+        float length = direction.Length();
+        var stick = length < 1e-3f ? Vector2.Zero : direction / length * share;
         input.SetTouch(middle + stick * StickRadius(input), true);
     }
 

@@ -77,8 +77,14 @@ public sealed partial class PhysicsWorld : SceneSystem
         float dt = StepSeconds;
         SyncFromNodes();
         FlushShapes();
-        foreach (var body in _bodies) body.ApplyPendingForces(body.Handle!, dt, _gravity);
+        foreach (var body in _bodies)
+        {
+            body.ApplyPendingForces(body.Handle!, dt, _gravity);
+            if (body.LocksPosition) body.HoldPosition(body.Handle!);
+        }
         _world.Step(dt, multiThread: false);
+        foreach (var body in _bodies)
+            if (body.LocksPosition && !body.IsKinematic) body.RestoreLockedAxes(body.Handle!);
         WriteBack();
         FindTriggerChanges();
         FindNewContacts();

@@ -14,6 +14,7 @@ public sealed partial class RigidBody
     private Vector3 _pendingAngularAcceleration;
     private Vector3 _pendingTorque;
     private Vector3 _pendingAngularImpulse;
+    private Vector3 _heldPosition;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -69,7 +70,7 @@ public sealed partial class RigidBody
             body.Data.Velocity += pull;
         }
         if (!pushed) return;
-        body.Velocity = (Vector3)body.Velocity + linear;
+        body.Velocity = WithoutLockedAxes((Vector3)body.Velocity + linear);
         body.AngularVelocity = LimitedSpin((Vector3)body.AngularVelocity + angular);
         body.SetActivationState(true);
     }
@@ -117,6 +118,25 @@ public sealed partial class RigidBody
     {
         if (Handle is { } body) body.AllowedMotion = AllowedMotion();
     }
+
+    internal bool LocksPosition => _lockPositionX || _lockPositionY || _lockPositionZ;
+
+    /// <summary>Where the body stood before the step, on the axes it may not leave.</summary>
+    internal void HoldPosition(JBody body) => _heldPosition = body.Position;
+
+    // Position locks are ours, not the engine's: it would take a locked axis as infinitely heavy, and a contact pressing
+    // almost along that axis would then fling the body sideways. The step may move it; it is put back after. Gravity
+    // still pulls within the step, so a body held at its height keeps pressing on its ground and its friction.
+    internal void RestoreLockedAxes(JBody body)
+    {
+        Vector3 position = body.Position;
+        body.Data.Position = new Vector3(_lockPositionX ? _heldPosition.X : position.X, _lockPositionY ? _heldPosition.Y : position.Y,
+            _lockPositionZ ? _heldPosition.Z : position.Z);
+        body.Data.Velocity = WithoutLockedAxes(body.Velocity);
+    }
+
+    private Vector3 WithoutLockedAxes(Vector3 velocity) =>
+        new(_lockPositionX ? 0 : velocity.X, _lockPositionY ? 0 : velocity.Y, _lockPositionZ ? 0 : velocity.Z);
 
     private MotionAxes AllowedMotion()
     {

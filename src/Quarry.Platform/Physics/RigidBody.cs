@@ -22,6 +22,7 @@ public sealed partial class RigidBody : Component, IContentChecked
     private Vector3 _angularVelocity;
     private float _maxAngularVelocity = float.PositiveInfinity;
     private bool _lockRotationX, _lockRotationY, _lockRotationZ;
+    private bool _lockPositionX, _lockPositionY, _lockPositionZ;
     private CollisionDetectionMode _collisionDetection;
 
     /// <summary>Kilograms; the colliders' shapes spread it, so a longer body turns harder.</summary>
@@ -77,8 +78,8 @@ public sealed partial class RigidBody : Component, IContentChecked
         get => Handle is { } body ? body.Velocity : _velocity;
         set
         {
-            _velocity = value;
-            if (Handle is { } body) body.Velocity = value;
+            _velocity = WithoutLockedAxes(value);
+            if (Handle is { } body) body.Velocity = _velocity;
         }
     }
 
@@ -126,6 +127,28 @@ public sealed partial class RigidBody : Component, IContentChecked
     {
         get => _lockRotationZ;
         set { _lockRotationZ = value; ApplyLocks(); }
+    }
+
+    /// <summary>
+    /// Locks keep the body from moving along that world axis: a vehicle locked in Y cannot be lifted onto what it
+    /// pushes against, nor fall. Moving the node still moves the body.
+    /// </summary>
+    public bool LockPositionX
+    {
+        get => _lockPositionX;
+        set => _lockPositionX = value;
+    }
+
+    public bool LockPositionY
+    {
+        get => _lockPositionY;
+        set => _lockPositionY = value;
+    }
+
+    public bool LockPositionZ
+    {
+        get => _lockPositionZ;
+        set => _lockPositionZ = value;
     }
 
     public CollisionDetectionMode CollisionDetection

@@ -47,6 +47,26 @@ public sealed class CollisionTests
     }
 
     [Fact]
+    public void A_body_locked_in_height_is_stopped_by_a_block_it_drives_into_and_hears_it_without_riding_up()
+    {
+        using var scene = new PhysicsScene($$"""
+            [ {{PhysicsScene.Ground}},
+              { "name": "Car", "position": [-3, 0.5, 0], "components": [ { "type": "RigidBody", "LockPositionY": true, "LockRotationX": true, "LockRotationZ": true }, { "type": "BoxCollider" }, { "type": "ContactProbe" } ] },
+              { "name": "Block", "position": [0, 0.3, 0], "scale": [1, 0.6, 1], "components": [ { "type": "BoxCollider" } ] } ]
+            """);
+        var car = scene.Get<RigidBody>("Car");
+        for (int step = 0; step < 200; step++)
+        {
+            car.Velocity = new Vector3(3, 0, 0);
+            scene.Run();
+        }
+
+        Assert.InRange(scene.Position("Car").X, -1.2f, -0.9f);
+        Near.Equal(0.5f, scene.Position("Car").Y);
+        Assert.Contains(scene.Log.Of("Car"), l => l.StartsWith("collide Block@", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_kinematic_body_pushes_a_dynamic_one_and_both_hear_it()
     {
         using var scene = new PhysicsScene($$"""

@@ -122,6 +122,21 @@ public sealed class ForceTests
     }
 
     [Fact]
+    public void A_body_locked_in_height_neither_falls_nor_lifts_but_still_slides()
+    {
+        using var scene = Body(""", "LockPositionY": true""");
+        var body = scene.Get<RigidBody>("Body");
+        float height = scene.Position("Body").Y;
+
+        body.AddForce(new Vector3(2, 500, 0), ForceMode.VelocityChange);
+        scene.Run(10);
+
+        Near.Equal(height, scene.Position("Body").Y);
+        Near.Equal(0, body.Velocity.Y);
+        Assert.True(scene.Position("Body").X > 0.1f);
+    }
+
+    [Fact]
     public void A_body_turned_kinematic_stops_and_ignores_forces_and_falls_again_once_dynamic()
     {
         using var scene = Body();
