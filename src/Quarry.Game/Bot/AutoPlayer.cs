@@ -28,6 +28,7 @@ public sealed class AutoPlayer : IInputSource
     private const float StuckDistance = 0.3f;
     private const float RubbleReach = 1.2f;
     private const float MinGrindSeconds = 20f;
+    private const float MaxGrindSeconds = 40f;
     private const float ShopTapSeconds = 0.25f;
     private const float MapTapSeconds = 0.6f;
     private const string MapCloseButton = "Close Button";
@@ -55,6 +56,7 @@ public sealed class AutoPlayer : IInputSource
 
     private Phase _phase = Phase.WalkToCrane;
     private float _phaseTime;
+    private float _grindTime;
     private float _stepTime;
     private bool _holding;
     private int _tapFrames;
@@ -77,6 +79,8 @@ public sealed class AutoPlayer : IInputSource
     public void Sample(InputState input, int frame)
     {
         _inner?.Sample(input, frame);
+        // The thumb stays where it was unless moved: a real mouse under it (in a window) must not lift or move it.
+        input.SetTouch(_thumbAt, _thumbDown);
         if (_tapFrames > 0) { ContinueTap(input); return; }
         if (GameManager.Instance is not { } game || game.ps is not { } player || game.cs is not { } crane || game.ts is not { } truck)
             return;
@@ -95,10 +99,10 @@ public sealed class AutoPlayer : IInputSource
         float step = _host.Time.UnscaledDeltaTime;
         _phaseTime += step;
         _stepTime += step;
-        Decide(input, game, player, crane, truck);
+        Decide(input, game, player, crane, truck, step);
     }
 
-    private void Decide(InputState input, GameManager game, PlayerSpecial player, CraneSpecial crane, TruckSpecial truck)
+    private void Decide(InputState input, GameManager game, PlayerSpecial player, CraneSpecial crane, TruckSpecial truck, float step)
     {
         // However it came to open, an open upgrade screen holds everything still until it is dealt with.
         if (_phase != Phase.Shop && UpgradeManager.Instance?.upgradeScreen is { ActiveSelf: true })
@@ -131,9 +135,12 @@ public sealed class AutoPlayer : IInputSource
 
             case Phase.Grind:
                 if (LevelDone(game)) { Enter(Phase.Travel); break; }
-                bool enough = _phaseTime > MinGrindSeconds && CollectableStones() >= Math.Max(1, Math.Min(game.truckStackLimit - game.totalStoneSize, 8));
-                if (enough || _phaseTime > 40f)
+                // Grinding time counts across a detour through the upgrade screen or the map.
+                _grindTime += step;
+                bool enough = _grindTime > MinGrindSeconds && CollectableStones() >= Math.Max(1, Math.Min(game.truckStackLimit - game.totalStoneSize, 8));
+                if (enough || _grindTime > MaxGrindSeconds)
                 {
+                    _grindTime = 0;
                     // Parked out in the open a short walk from the truck, never among the rubble or behind a wall.
                     var fromTruck = new Vector2(crane.Node.Position.X - truck.Node.Position.X, crane.Node.Position.Z - truck.Node.Position.Z);
                     _goal = truck.Node.Position + Flatten(SafeNormal(fromTruck, Vector2.UnitX) * ParkDistance, 0f);
@@ -448,13 +455,13 @@ public sealed class AutoPlayer : IInputSource
         var middle = input.ScreenSize / 2f;
         if (!_holding)
         {
-            input.SetTouch(middle, true);
+            Touch(input, middle, true);
             _holding = true;
             return;
         }
         float length = direction.Length();
         var stick = length < 1e-3f ? Vector2.Zero : direction / length * share;
-        input.SetTouch(middle + stick * StickRadius(input), true);
+        Touch(input, middle + stick * StickRadius(input), true);
     }
 
     // Pinned against something for a second: back off to one side for a while, the other side next time, then aim
@@ -477,24 +484,32 @@ public sealed class AutoPlayer : IInputSource
     private void Release(InputState input)
     {
         if (!_holding) return;
-        input.SetTouch(input.ScreenSize / 2f, false);
+        Touch(input, input.ScreenSize / 2f, false);
         _holding = false;
     }
 
     private Vector2 _tapAt;
+    private Vector2 _thumbAt;
+    private bool _thumbDown;
 
     private void Tap(InputState input, SceneNode button)
     {
         var rect = button.Object.GetComponent<RectNode>()!.ScreenRect;
         _tapAt = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        input.SetTouch(_tapAt, true);
+        Touch(input, _tapAt, true);
         _tapFrames = 1;
     }
 
     private void ContinueTap(InputState input)
     {
-        input.SetTouch(_tapAt, false);
+        Touch(input, _tapAt, false);
         _tapFrames = 0;
+    }
+
+    private void Touch(InputState input, Vector2 at, bool down)
+    {
+        (_thumbAt, _thumbDown) = (at, down);
+        input.SetTouch(at, down);
     }
 
     private void Enter(Phase phase)

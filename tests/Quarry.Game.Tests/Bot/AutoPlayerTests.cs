@@ -1,6 +1,8 @@
 using Quarry.Game.Bot;
 using Quarry.Game.Core;
+using System.Numerics;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
 
 namespace Quarry.Game.Tests.Bot;
 
@@ -12,12 +14,12 @@ public sealed class AutoPlayerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private (int Rocks, int Sold, int Earned, int Coins, int Steps) Play(int seed)
+    private (int Rocks, int Sold, int Earned, int Coins, int Steps) Play(int seed, IInputSource? under = null, int frames = Frames)
     {
         var host = _world.Load(seed: seed);
-        host.InputSource = new AutoPlayer(host);
+        host.InputSource = new AutoPlayer(host, under);
         var tally = host.AddService(new RunTally());
-        host.RunFrames(Frames);
+        host.RunFrames(frames);
         var shop = Upgrades.Shopping.Shop;
         int steps = shop.upgrade1BladesIndex + shop.upgrade2CostIndex + shop.upgrade3CostIndex + shop.upgrade4CostIndex
             + shop.upgrade5Index + shop.upgrade1TruckIndex + shop.upgrade2TruckIndex;
@@ -39,6 +41,21 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.True(steps >= 1, "no upgrade bought");
         Assert.True(coins < earned, "the coins were never spent");
         Assert.DoesNotContain(_world.Warnings, line => line.Contains("failed", StringComparison.Ordinal));
+    }
+
+    /// <summary>A window's mouse, resting in a corner with its button up, sampled every frame under the player.</summary>
+    private sealed class IdleMouse : IInputSource
+    {
+        public void Sample(InputState input, int frame) => input.SetTouch(Vector2.Zero, false);
+    }
+
+    [Fact]
+    public void An_idle_mouse_underneath_neither_lifts_nor_moves_its_thumb()
+    {
+        var (rocks, sold, _, _, _) = Play(seed: 1, new IdleMouse(), frames: 7_200);
+
+        Assert.True(rocks >= 20, $"only {rocks} rocks broken");
+        Assert.True(sold >= 1, "nothing sold");
     }
 
     [Fact]
