@@ -202,7 +202,7 @@ public sealed class AutoPlayer : IInputSource
 
             case Phase.Travel:
                 // Whatever it is in, it drives into the map's zone: vehicles open the map as well as feet do.
-                if (_host.Scene.FindAll<MapTrigger>().FirstOrDefault() is not { } zone) { _thumb.Lift(input); break; }
+                if (_host.Scene.FindFirst<MapTrigger>() is not { } zone) { _thumb.Lift(input); break; }
                 var mover = player.vehicle switch
                 {
                     PlayerSpecial.Vehicle.Crane => crane.Node,

@@ -22,6 +22,8 @@ internal sealed class Survey
 
     private readonly List<SceneObject> _rocks = new();
     private readonly List<SceneObject> _walls = new();
+    private readonly List<PlayWallHolder> _intact = new();
+    private readonly List<StackStoneSpecial> _stones = new();
 
     public Scene Scene { get; set; } = null!;
 
@@ -37,7 +39,7 @@ internal sealed class Survey
     {
         FindRubble();
         int count = 0;
-        foreach (var stone in Scene.FindAll<StackStoneSpecial>())
+        foreach (var stone in _stones)
             if (Collectable(stone)) count += 1;
         return count;
     }
@@ -47,7 +49,7 @@ internal sealed class Survey
         FindRubble();
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var stone in Scene.FindAll<StackStoneSpecial>())
+        foreach (var stone in _stones)
         {
             if (!Collectable(stone) || skip.Contains(stone.Object)) continue;
             float distance = Ground.Distance(stone.Node.Position, from);
@@ -85,9 +87,10 @@ internal sealed class Survey
 
     private SceneObject? NearestWall(Vector3 from)
     {
+        Scene.FindAll(_intact);
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var wall in Scene.FindAll<PlayWallHolder>())
+        foreach (var wall in _intact)
         {
             float distance = Ground.Distance(wall.Node.Position, from);
             if (distance < bestDistance) (best, bestDistance) = (wall.Object, distance);
@@ -95,11 +98,14 @@ internal sealed class Survey
         return best;
     }
 
+    // The stones, and the rocks and intact walls they may still lie among.
     private void FindRubble()
     {
+        Scene.FindAll(_stones);
         Scene.FindAllWithTag(RockTag, _rocks);
+        Scene.FindAll(_intact);
         _walls.Clear();
-        foreach (var wall in Scene.FindAll<PlayWallHolder>()) _walls.Add(wall.Object);
+        foreach (var wall in _intact) _walls.Add(wall.Object);
     }
 
     // Lying still, and not among rocks or at an intact wall.

@@ -66,8 +66,16 @@ public sealed partial class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
-        foreach (var root in _roots) root.CollectInChildren(found, includeInactive);
+        FindAll(found, includeInactive);
         return found;
+    }
+
+    /// <summary>Fills a caller's list (cleared first) with the components of that type, in scene order; allocates
+    /// nothing once the list has room.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var root in _roots) root.CollectInChildren(into, includeInactive);
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class

@@ -176,6 +176,10 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(["a"], host.Scene.FindAll<Probe>().Select(p => p.label));
         Assert.Equal(["a", "b"], host.Scene.FindAll<Probe>(includeInactive: true).Select(p => p.label));
+
+        var reused = host.Scene.FindAll<Probe>(includeInactive: true);
+        host.Scene.FindAll(reused);
+        Assert.Equal(["a"], reused.Select(p => p.label));
     }
 
     [Fact]
