@@ -86,12 +86,12 @@ public class RockFieldBenchmarks
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(135, 184, 230, 255));
         _rawShadows.Begin();
-        Begin3D(lightView, lightProjection);
+        SceneRenderer.Begin3D(lightView, lightProjection);
         foreach (var (mesh, model, _) in _raw) Raylib.DrawMesh(mesh, _rawShadows.DepthMaterial, model);
         Raylib.EndMode3D();
         _rawShadows.End();
 
-        Begin3D(camera.ViewMatrix, camera.ProjectionMatrix(540f / 960f));
+        SceneRenderer.Begin3D(camera.ViewMatrix, camera.ProjectionMatrix(540f / 960f));
         _rawLit.SetScene(lighting, camera.Node.Position);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_rawShadows.DepthTexture);
@@ -120,14 +120,5 @@ public class RockFieldBenchmarks
         Raylib.BeginDrawing();
         _renderer.Draw(_host.Scene, 540, 960);
         Raylib.EndDrawing();
-    }
-
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
-    {
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(0);
     }
 }

@@ -185,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // Raylib's 3D mode, with our own matrices in place of its camera's. Meshes wind clockwise seen from the front,
     // which OpenGL calls the back: so the faces culled are the ones it calls front.
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    internal static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
