@@ -19,7 +19,6 @@ namespace Quarry.Game.Bot;
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
-    private const string SellerTag = "SellerTrigger";
     private const float StuckDistance = 0.3f;
     private const float MinGrindSeconds = 20f;
     private const float MaxGrindSeconds = 40f;
@@ -297,7 +296,7 @@ public sealed class AutoPlayer : IInputSource
 
     private bool StartSale(GameManager game)
     {
-        if (_host.Scene.FindWithTag(SellerTag) is not { } seller) return false;
+        if (_host.Scene.FindWithTag(TruckSpecial.SellerTag) is not { } seller) return false;
         _goal = seller.Node.Position;
         _stonesBefore = game.totalStoneSize;
         Enter(Phase.Sell);

@@ -12,7 +12,6 @@ namespace Quarry.Game.Bot;
 /// It only ever reads.</summary>
 internal sealed class Survey
 {
-    private const string RockTag = "FracturePiece";
     private const int FullStars = 3;
     // A stone's pickup reaches about this far; nearer the rocks of a wall the truck would drive up into them.
     private const float RubbleReach = 1.2f;
@@ -73,7 +72,7 @@ internal sealed class Survey
 
     private SceneObject? NearestRock(Vector3 from)
     {
-        Scene.FindAllWithTag(RockTag, _rocks);
+        Scene.FindAllWithTag(FractureSpecial.RockTag, _rocks);
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         foreach (var rock in _rocks)
@@ -102,7 +101,7 @@ internal sealed class Survey
     private void FindRubble()
     {
         Scene.FindAll(_stones);
-        Scene.FindAllWithTag(RockTag, _rocks);
+        Scene.FindAllWithTag(FractureSpecial.RockTag, _rocks);
         Scene.FindAll(_intact);
         _walls.Clear();
         foreach (var wall in _intact) _walls.Add(wall.Object);

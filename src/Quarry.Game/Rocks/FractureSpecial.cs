@@ -18,6 +18,9 @@ namespace Quarry.Game.Rocks;
 /// </summary>
 public sealed class FractureSpecial : Component, IContentChecked
 {
+    /// <summary>The tag every breakable rock carries: what the blades strike and the crane aims at.</summary>
+    public const string RockTag = "FracturePiece";
+
     private const float ShakeTime = 0.1f;
     private const float StrongShake = 0.4f;
     private const float LightShake = 0.15f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Core;
+using Quarry.Game.Rocks;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Tweening;
@@ -9,7 +10,6 @@ namespace Quarry.Game.Vehicles;
 // The crane's frame: aiming, tilt limits, blade spin and steering; and the physics step that feeds the wheels.
 public sealed partial class CraneSpecial
 {
-    private const string RockTag = "FracturePiece";
     private const float AimTime = 0.75f;
     private const float RestTime = 0.2f;
     private const float MaxPitch = 2f;
@@ -69,7 +69,7 @@ public sealed partial class CraneSpecial
         nearestStone = null;
         float best = minDistance;
         var position = Node.Position;
-        Scene.FindAllWithTag(RockTag, _rocks);
+        Scene.FindAllWithTag(FractureSpecial.RockTag, _rocks);
         foreach (var rock in _rocks)
         {
             float d = Vector3.Distance(position, rock.Node.Position);

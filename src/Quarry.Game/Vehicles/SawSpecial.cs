@@ -9,14 +9,13 @@ namespace Quarry.Game.Vehicles;
 /// <summary>A blade collider of the crane: every collision it begins with a rock is one strike of the crane's damage.</summary>
 public sealed class SawSpecial : Component, IContentChecked
 {
-    private const string RockTag = "FracturePiece";
 
     public CraneSpecial? cs;
 
     protected override void OnCollisionEnter(Collision collision)
     {
         var struck = collision.Object;
-        if (!struck.CompareTag(RockTag)) return;
+        if (!struck.CompareTag(FractureSpecial.RockTag)) return;
         // A rock without its breakable part takes the strike and nothing happens to it.
         var rock = struck.GetComponent<FractureSpecial>();
         if (rock.Exists()) rock!.TakeDamage(GameManager.Instance!.craneDamage);

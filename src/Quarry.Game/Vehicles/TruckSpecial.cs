@@ -22,7 +22,8 @@ namespace Quarry.Game.Vehicles;
 /// </summary>
 public sealed partial class TruckSpecial : Component, IContentChecked
 {
-    private const string SellerTag = "SellerTrigger";
+    /// <summary>The tag of a seller's pad: each drive onto one sells a stone.</summary>
+    public const string SellerTag = "SellerTrigger";
     private const float MaxPitch = 15f;
     private const float MaxRoll = 6f;
     private const float TurnRate = 6f;
