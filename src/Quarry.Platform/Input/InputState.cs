@@ -93,10 +93,10 @@ public sealed class InputState
 
     internal void Commit()
     {
+        // A capture lasts until its press is released (in the frame gone, or since it); a new press starts free.
+        for (int i = 0; i < ButtonCount; i++) _captured[i] &= _buttons.Final(i) && !_buttons.ReleasePending(i);
         _buttons.Commit();
         _keys.Commit();
-        // A capture lasts until its press is released; a press that follows the release starts free.
-        for (int i = 0; i < ButtonCount; i++) _captured[i] &= _buttons.Final(i) && !_buttons.Up(i);
         var previous = PointerPosition;
         if (_pointerNextSet) PointerPosition = _pointerNext;
         PointerDelta = PointerPosition - previous;

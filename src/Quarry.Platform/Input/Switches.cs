@@ -19,6 +19,9 @@ internal sealed class Switches(int count)
     public bool Down(int i) => _down[i];
     public bool Up(int i) => _up[i];
 
+    /// <summary>Released since the last commit: the next frame will show it going up.</summary>
+    public bool ReleasePending(int i) => _upNext[i];
+
     public bool Any => Array.IndexOf(_held, true) >= 0 || Array.IndexOf(_down, true) >= 0;
 
     /// <summary>Reports the switch's state now; a change from the last report is a press or a release.</summary>
