@@ -5,14 +5,14 @@ namespace Quarry.Platform.Audio;
 
 /// <summary>
 /// The game's way to make sound: one-shot effects and looping clips, under the player's music and effects volumes
-/// (settings "musicVolume" and "effectsVolume", 0..1). Without an output (headless, or no sound device) it stays
+/// (settings "prefs.musicVolume" and "prefs.effectsVolume", 0..1). Without an output (headless, or no sound device) it stays
 /// silent and only counts what would have played, so the game never depends on a speaker. Loops are set every frame
 /// they should sound; a loop not set in a frame fades out at its end.
 /// Game code reaches it through <c>Host.Service&lt;AudioPlayer&gt;()</c>.
 /// </summary>
 public sealed class AudioPlayer : HostService
 {
-    public const string MusicVolumeKey = "musicVolume", EffectsVolumeKey = "effectsVolume";
+    public const string MusicVolumeKey = "prefs.musicVolume", EffectsVolumeKey = "prefs.effectsVolume";
     public const float DefaultMusicVolume = 0.5f, DefaultEffectsVolume = 0.8f;
 
     private readonly Dictionary<SoundClip, int> _plays = new();

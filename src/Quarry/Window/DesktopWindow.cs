@@ -1,4 +1,5 @@
 using Quarry.Desktop.Rendering;
+using Quarry.Platform.Devices;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Storage;
 using Raylib_cs;
@@ -55,9 +56,10 @@ public sealed class DesktopWindow : IDisposable
         }
         SetIcon(host);
         var settings = host.FindService<SettingsStore>();
-        // A size given on the command line wins over the remembered one.
+        // A size given on the command line wins over the remembered one, and opens a window.
         if (options.Width is null && options.Height is null && settings is not null && WindowPlacement.Load(settings) is { } remembered)
             Place(remembered.ClampTo(Monitors(), CommandLine.MinWindowSide));
+        else if (settings is not null) DisplayPreferences.SetFullscreen(settings, false);
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -78,7 +80,7 @@ public sealed class DesktopWindow : IDisposable
         int frames = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            FollowFullscreen();
             ApplyFrameRate();
             _host.RunFrame(FrameTime());
 
@@ -98,6 +100,18 @@ public sealed class DesktopWindow : IDisposable
         if (_host.FindService<SettingsStore>() is { } settings) CurrentPlacement().Store(settings);
         _renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    // F11 and the game's menu both go through the setting, so the window follows whichever changed it last.
+    private void FollowFullscreen()
+    {
+        if (_host.FindService<SettingsStore>() is not { } settings)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayPreferences.SetFullscreen(settings, !IsFullscreen);
+        if (DisplayPreferences.Fullscreen(settings, IsFullscreen) != IsFullscreen) ToggleFullscreen();
     }
 
     private void ToggleFullscreen()
@@ -156,7 +170,8 @@ public sealed class DesktopWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int wanted = _options.Uncapped ? 0 : Math.Max(0, _host.Time.TargetFrameRate);
+        int cap = _host.FindService<SettingsStore>() is { } settings ? DisplayPreferences.FrameRateCap(settings) : 0;
+        int wanted = _options.Uncapped ? 0 : DisplayPreferences.Effective(_host.Time.TargetFrameRate, cap);
         if (wanted == _appliedFrameRate) return;
         Raylib.SetTargetFPS(wanted);
         _appliedFrameRate = wanted;

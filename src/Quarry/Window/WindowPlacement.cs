@@ -1,3 +1,4 @@
+using Quarry.Platform.Devices;
 using Quarry.Platform.Storage;
 
 namespace Quarry.Desktop.Window;
@@ -13,7 +14,7 @@ public readonly record struct MonitorArea(int X, int Y, int Width, int Height);
 public readonly record struct WindowPlacement(int Monitor, int X, int Y, int Width, int Height, bool Fullscreen)
 {
     private const string MonitorKey = "window.monitor", XKey = "window.x", YKey = "window.y";
-    private const string WidthKey = "window.width", HeightKey = "window.height", FullscreenKey = "window.fullscreen";
+    private const string WidthKey = "window.width", HeightKey = "window.height", FullscreenKey = DisplayPreferences.FullscreenKey;
 
     // This much of the window's top-left stays on its monitor, so its title bar can still be grabbed.
     private const int GrabMargin = 64;
