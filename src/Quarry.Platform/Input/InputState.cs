@@ -4,7 +4,8 @@ namespace Quarry.Platform.Input;
 
 /// <summary>
 /// What the player does this frame. An input source (the window, or a test script) writes the next state with the
-/// Set methods; the host commits it at the start of the frame, so "down" and "up" mean: changed since the last frame.
+/// Set methods, and may report presses and releases one by one with the Press and Release methods; the host commits
+/// it at the start of the frame, so "down" and "up" mean: pressed or released since the last frame.
 /// Pointer positions are pixels with the origin at the bottom-left, y up.
 /// A press that lands on a user-interface control is captured by it until the button is released; steering reads
 /// <see cref="GetPointerFree"/>, which leaves captured presses out.
@@ -69,13 +70,24 @@ public sealed class InputState
         _pointerNextSet = true;
     }
 
-    /// <summary>
-    /// Reports a button's state; each change from the last report is a press or a release, so a source that saw a
-    /// quick click between two frames reports it as two calls, down then up.
-    /// </summary>
+    /// <summary>A button's state as the coming frame starts; the last call before the frame wins.</summary>
     public void SetPointerButton(int button, bool held) => _buttons.Set(button, held);
 
+    /// <summary>
+    /// A press the source saw, in order with the releases: a click that began and ended between two frames is a press
+    /// and a release, and the frame shows it went down, was held and went up.
+    /// </summary>
+    public void PressPointerButton(int button) => _buttons.Change(button, true);
+
+    public void ReleasePointerButton(int button) => _buttons.Change(button, false);
+
+    /// <summary>A key's state as the coming frame starts; the last call before the frame wins.</summary>
     public void SetKey(Key key, bool held) => _keys.Set((int)key, held);
+
+    /// <summary>A key press the source saw, in order with the releases, as <see cref="PressPointerButton"/>.</summary>
+    public void PressKey(Key key) => _keys.Change((int)key, true);
+
+    public void ReleaseKey(Key key) => _keys.Change((int)key, false);
     public void SetScreenSize(Vector2 pixels) => ScreenSize = pixels;
 
     /// <summary>Moves the pointer and sets the primary button in one call, as a finger does.</summary>

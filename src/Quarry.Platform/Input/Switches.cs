@@ -1,8 +1,9 @@
 namespace Quarry.Platform.Input;
 
 /// <summary>
-/// A row of on/off inputs (pointer buttons, keys) that keeps every change a source reports between two frames, so a
-/// press and its release that both land before the next frame are both seen: the frame shows it went down, was held
+/// A row of on/off inputs (pointer buttons, keys). A source reports each one's state as the frame ends (the last report
+/// wins, so one source may overwrite another's), and may also report presses and releases one by one, in order, so a
+/// press and its release that both land before the next frame are both seen: that frame shows it went down, was held
 /// and went up.
 /// </summary>
 internal sealed class Switches(int count)
@@ -19,13 +20,16 @@ internal sealed class Switches(int count)
     public bool Down(int i) => _down[i];
     public bool Up(int i) => _up[i];
 
-    /// <summary>Released since the last commit: the next frame will show it going up.</summary>
-    public bool ReleasePending(int i) => _upNext[i];
-
     public bool Any => Array.IndexOf(_held, true) >= 0 || Array.IndexOf(_down, true) >= 0;
 
-    /// <summary>Reports the switch's state now; a change from the last report is a press or a release.</summary>
-    public void Set(int i, bool held)
+    /// <summary>Released since the last commit: the next frame will show it going up.</summary>
+    public bool ReleasePending(int i) => _upNext[i] || (_held[i] && !_next[i]);
+
+    /// <summary>The state as the frame ends; the last report wins.</summary>
+    public void Set(int i, bool held) => _next[i] = held;
+
+    /// <summary>One press or release, in order after those reported before it.</summary>
+    public void Change(int i, bool held)
     {
         if (held == _next[i]) return;
         if (held) _downNext[i] = true;
@@ -33,16 +37,16 @@ internal sealed class Switches(int count)
         _next[i] = held;
     }
 
-    public void ReleaseAll()
-    {
-        for (int i = 0; i < count; i++) Set(i, false);
-    }
+    public void ReleaseAll() => Array.Clear(_next);
 
     public void Commit()
     {
-        Array.Copy(_next, _held, count);
-        Array.Copy(_downNext, _down, count);
-        Array.Copy(_upNext, _up, count);
+        for (int i = 0; i < count; i++)
+        {
+            _down[i] = _downNext[i] || (!_held[i] && _next[i]);
+            _up[i] = _upNext[i] || (_held[i] && !_next[i]);
+            _held[i] = _next[i];
+        }
         Array.Clear(_downNext);
         Array.Clear(_upNext);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Game.Controls;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 
@@ -56,8 +57,9 @@ public sealed class ControlsPlay : IDisposable
     /// <summary>A press and its release between the same two frames.</summary>
     public ControlsPlay Click(Vector2 at)
     {
-        Host.Input.SetTouch(at, held: true);
-        Host.Input.SetTouch(at, held: false);
+        Host.Input.SetPointerPosition(at);
+        Host.Input.PressPointerButton(InputState.PrimaryButton);
+        Host.Input.ReleasePointerButton(InputState.PrimaryButton);
         Host.RunFrame(Frame);
         return this;
     }

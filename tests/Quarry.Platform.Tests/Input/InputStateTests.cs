@@ -47,8 +47,8 @@ public sealed class InputStateTests : IDisposable
     public void A_click_shorter_than_a_frame_shows_down_held_and_up_in_its_one_frame(int button)
     {
         var host = Start();
-        host.Input.SetPointerButton(button, true);
-        host.Input.SetPointerButton(button, false);
+        host.Input.PressPointerButton(button);
+        host.Input.ReleasePointerButton(button);
         host.RunFrame();
         Assert.Equal((true, true, true), Button(host.Input, button));
         host.RunFrame();
@@ -62,8 +62,8 @@ public sealed class InputStateTests : IDisposable
         var host = Start();
         host.Input.SetPointerButton(0, true);
         host.RunFrame();
-        host.Input.SetPointerButton(0, false);
-        host.Input.SetPointerButton(0, true);
+        host.Input.ReleasePointerButton(0);
+        host.Input.PressPointerButton(0);
         host.RunFrame();
         Assert.Equal((true, true, true), Button(host.Input, 0));
         host.RunFrame();
@@ -71,11 +71,28 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
+    public void A_state_written_over_by_a_later_source_in_the_same_frame_is_no_press_or_release()
+    {
+        var host = Start();
+        host.Input.SetPointerButton(0, true);
+        host.RunFrame();
+        // The window saw the mouse up; a player on top of it keeps its finger down.
+        host.Input.SetPointerButton(0, false);
+        host.Input.SetPointerButton(0, true);
+        host.RunFrame();
+        Assert.Equal((false, true, false), Button(host.Input, 0));
+        host.Input.SetPointerButton(0, true);
+        host.Input.SetPointerButton(0, false);
+        host.RunFrame();
+        Assert.Equal((false, false, true), Button(host.Input, 0));
+    }
+
+    [Fact]
     public void A_key_tapped_between_frames_is_seen_and_letting_everything_go_releases_what_was_held()
     {
         var host = Start();
-        host.Input.SetKey(Quarry.Platform.Input.Key.Space, true);
-        host.Input.SetKey(Quarry.Platform.Input.Key.Space, false);
+        host.Input.PressKey(Quarry.Platform.Input.Key.Space);
+        host.Input.ReleaseKey(Quarry.Platform.Input.Key.Space);
         host.Input.SetKey(Quarry.Platform.Input.Key.A, true);
         host.RunFrame();
         Assert.Equal((true, true, true), Key(host.Input, Quarry.Platform.Input.Key.Space));

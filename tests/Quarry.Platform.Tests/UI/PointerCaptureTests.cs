@@ -54,8 +54,9 @@ public sealed class PointerCaptureTests : IDisposable
     public void A_click_on_a_button_shorter_than_a_frame_still_clicks_it_and_the_next_press_is_free()
     {
         var host = Start();
-        host.Input.SetTouch(new Vector2(540, 960), held: true);
-        host.Input.SetTouch(new Vector2(540, 960), held: false);
+        host.Input.SetPointerPosition(new Vector2(540, 960));
+        host.Input.PressPointerButton(0);
+        host.Input.ReleasePointerButton(0);
         host.RunFrame(Pointer.Frame);
         Assert.Equal(["Logic.Hit"], Log(host).Calls);
 
