@@ -65,6 +65,7 @@ public abstract class Collider : Component
     internal JBody? StaticBody;
     internal RigidBodyShape? Shape;
     internal int SyncedVersion;
+    internal int MovedStamp;
     internal Vector3 BuiltScale;
     internal Vector3 BodyOffset;
     internal Quaternion BodyRotation;

@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld
         collider.StaticBody = handle;
         collider.Shape = shape;
         _byShape[shape.ShapeId] = collider;
+        Moved(collider);
     }
 
     private void MarkDirty(RigidBody body)
@@ -234,6 +235,7 @@ public sealed partial class PhysicsWorld
             collider.Shape = shape;
             handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _byShape[shape.ShapeId] = collider;
+            Moved(collider);
             if (collider.IsTrigger && anySolid) continue;
             shape.CalculateMassInertia(out var part, out _, out _);
             inertia += part;

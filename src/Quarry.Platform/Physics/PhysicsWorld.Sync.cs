@@ -13,7 +13,11 @@ public sealed partial class PhysicsWorld
     private void SyncFromNodes()
     {
         foreach (var body in _bodies)
-            if (body.Node.Version != body.SyncedVersion) PlaceBody(body);
+            if (body.Node.Version != body.SyncedVersion)
+            {
+                PlaceBody(body);
+                Moved(body);
+            }
 
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -46,6 +50,7 @@ public sealed partial class PhysicsWorld
         var handle = collider.StaticBody!;
         handle.Orientation = node.Rotation;
         handle.Position = node.TransformPoint(collider.Center);
+        Moved(collider);
     }
 
     // A part of a compound moved against its body (a blade arm swung by code, blades spun) is moved within the body;
@@ -70,6 +75,7 @@ public sealed partial class PhysicsWorld
         placed.Translation = offset - body.CenterOfMass;
         placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
         _world.DynamicTree.Update(placed);
+        Moved(collider);
     }
 
     /// <summary>Where a collider's shape sits in its body's frame: the body node's position and rotation, without scale.</summary>
@@ -98,7 +104,11 @@ public sealed partial class PhysicsWorld
             var node = body.Node;
             node.SetPositionAndRotation(position, rotation);
             body.SyncedVersion = node.Version;
-            foreach (var collider in body.Colliders) collider.SyncedVersion = collider.Node.Version;
+            foreach (var collider in body.Colliders)
+            {
+                collider.SyncedVersion = collider.Node.Version;
+                Moved(collider);
+            }
         }
     }
 }

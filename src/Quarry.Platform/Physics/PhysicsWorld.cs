@@ -54,7 +54,11 @@ public sealed partial class PhysicsWorld : SceneSystem
     public bool GetIgnoreLayerCollision(int a, int b) => !_layers.Meet(CheckLayer(a), CheckLayer(b));
 
     /// <summary>Makes colliders on the two layers pass through each other and never overlap as triggers.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => _layers.Set(CheckLayer(a), CheckLayer(b), !ignore);
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        _layers.Set(CheckLayer(a), CheckLayer(b), !ignore);
+        _requeryAll = true;
+    }
 
     private static int CheckLayer(int layer) =>
         LayerMatrix.InRange(layer) ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers run from 0 to 31");
@@ -67,6 +71,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _world.AllowDeactivation = settings.AllowSleep;
         if (settings.FixedStep > 0) Scene.Host.Time.FixedDeltaTime = settings.FixedStep;
         _layers.Reset();
+        _requeryAll = true;
         foreach (var pair in settings.IgnoredLayerPairs)
             if (pair.Length == 2 && LayerMatrix.InRange(pair[0]) && LayerMatrix.InRange(pair[1])) _layers.Set(pair[0], pair[1], false);
         foreach (var body in _bodies) body.ApplySettings(body.Handle!, StepSeconds);
