@@ -1,6 +1,7 @@
 using Quarry.Desktop;
 using Quarry.Platform.Hosting;
 
+RunReport.NoteMainEntered();
 var line = CommandLine.Parse(args, out var problem);
 if (line is null)
 {

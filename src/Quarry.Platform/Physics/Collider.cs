@@ -66,6 +66,7 @@ public abstract class Collider : Component
     internal RigidBodyShape? Shape;
     internal int SyncedVersion;
     internal int MovedStamp;
+    internal readonly List<Collider> Overlapping = new();
     internal Vector3 BuiltScale;
     internal Vector3 BodyOffset;
     internal Quaternion BodyRotation;

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         body.Index = _bodies.Count;
         body.CenterOfMass = Vector3.Zero;
         body.WasAwake = true;
+        body.ContactPairs = 0;
         _bodies.Add(body);
         PlaceBody(body);
 
@@ -84,6 +85,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Remove(Collider collider)
     {
+        EndOverlapsOf(collider);
         Detach(collider);
         SwapRemove(_colliders, collider.Index, (c, i) => c.Index = i);
         collider.World = null;

@@ -10,8 +10,7 @@ namespace Quarry.Platform.Physics;
 // lies in its bounds, a trigger for anything, a solid collider for triggers. Pairs of resting things stay as they are.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, (Collider A, Collider B)> _overlaps = new();
-    private readonly List<long> _overlapsEnded = new();
+    private readonly HashSet<long> _overlaps = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _moved = new();
     private int _moveStamp = 1;
@@ -38,25 +37,28 @@ public sealed partial class PhysicsWorld
             foreach (var collider in _colliders) Moved(collider);
         }
         int stamp = _moveStamp;
-
-        _overlapsEnded.Clear();
-        foreach (var (key, pair) in _overlaps)
-        {
-            // A side that left the world, or left and came back, ends the overlap unheard.
-            if (!InWorld(pair.A, (int)(key >> 32)) || !InWorld(pair.B, (int)key)) _overlapsEnded.Add(key);
-            else if (pair.A.MovedStamp != stamp && pair.B.MovedStamp != stamp) continue;
-            else if (!pair.A.IsTrigger && !pair.B.IsTrigger || !CanOverlap(pair.A, pair.B) || pair.A.Shape is not { } a || pair.B.Shape is not { } b || !Overlap(a, b))
-            {
-                _overlapsEnded.Add(key);
-                _events.Add(new PhysicsEvent(PhysicsEvent.TriggerExit, pair.A, pair.B));
-            }
-        }
-        foreach (var key in _overlapsEnded) _overlaps.Remove(key);
-
+        foreach (var collider in _moved)
+            if (collider.World == this) RecheckOverlapsOf(collider, stamp);
         foreach (var collider in _moved)
             if (collider.World == this && collider.Shape is { } shape) FindOverlapsOf(collider, shape);
         _moved.Clear();
         _moveStamp++;
+    }
+
+    // A pair whose sides both moved is tested once, by the side that joined first.
+    private void RecheckOverlapsOf(Collider collider, int stamp)
+    {
+        var partners = collider.Overlapping;
+        for (int i = partners.Count - 1; i >= 0; i--)
+        {
+            var other = partners[i];
+            if (other.MovedStamp == stamp && other.Serial < collider.Serial) continue;
+            if ((collider.IsTrigger || other.IsTrigger) && CanOverlap(collider, other)
+                && collider.Shape is { } a && other.Shape is { } b && Overlap(a, b)) continue;
+            EndOverlap(collider, other);
+            var (first, second) = collider.Serial < other.Serial ? (collider, other) : (other, collider);
+            _events.Add(new PhysicsEvent(PhysicsEvent.TriggerExit, first, second));
+        }
     }
 
     private void FindOverlapsOf(Collider collider, RigidBodyShape shape)
@@ -70,14 +72,28 @@ public sealed partial class PhysicsWorld
             if (!_byShape.TryGetValue(otherShape.ShapeId, out var other)) continue;
             if (!collider.IsTrigger && !other.IsTrigger || !CanOverlap(collider, other)) continue;
             long key = PairKey(collider, other);
-            if (_overlaps.ContainsKey(key) || !Overlap(shape, otherShape)) continue;
-            var pair = collider.Serial < other.Serial ? (collider, other) : (other, collider);
-            _overlaps.Add(key, pair);
-            _events.Add(new PhysicsEvent(PhysicsEvent.TriggerEnter, pair.Item1, pair.Item2));
+            if (_overlaps.Contains(key) || !Overlap(shape, otherShape)) continue;
+            _overlaps.Add(key);
+            collider.Overlapping.Add(other);
+            other.Overlapping.Add(collider);
+            var (first, second) = collider.Serial < other.Serial ? (collider, other) : (other, collider);
+            _events.Add(new PhysicsEvent(PhysicsEvent.TriggerEnter, first, second));
         }
     }
 
-    private bool InWorld(Collider collider, int serial) => collider.World == this && collider.Serial == serial;
+    private void EndOverlap(Collider a, Collider b)
+    {
+        _overlaps.Remove(PairKey(a, b));
+        a.Overlapping.Remove(b);
+        b.Overlapping.Remove(a);
+    }
+
+    /// <summary>Ends every overlap of a collider that leaves the world, unheard.</summary>
+    private void EndOverlapsOf(Collider collider)
+    {
+        var partners = collider.Overlapping;
+        for (int i = partners.Count - 1; i >= 0; i--) EndOverlap(collider, partners[i]);
+    }
 
     // Parts of one body never overlap each other, and two static colliders (which share having no body) never do; a
     // kinematic body counts, so a parked vehicle stands in a zone.
