@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         body.WasAwake = true;
         body.ContactPairs = 0;
         _bodies.Add(body);
+        Watch(body.Node);
         PlaceBody(body);
 
         // Colliders below that were static or part of an outer body now belong to this one.
@@ -76,6 +77,8 @@ public sealed partial class PhysicsWorld
         collider.Index = _colliders.Count;
         collider.SyncedVersion = collider.Node.Version;
         _colliders.Add(collider);
+        Watch(collider.Node);
+        if (collider.CanChangeGeometry) _meshColliders.Add(collider);
         Attach(collider, FindBody(collider));
     }
 
@@ -86,6 +89,7 @@ public sealed partial class PhysicsWorld
     internal void Remove(Collider collider)
     {
         EndOverlapsOf(collider);
+        if (collider.CanChangeGeometry) _meshColliders.Remove(collider);
         Detach(collider);
         SwapRemove(_colliders, collider.Index, (c, i) => c.Index = i);
         collider.World = null;
