@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
                 var other = arbiter.Body1 == handle ? arbiter.Body2 : arbiter.Body1;
                 // A pair of awake dynamic bodies is read from the one that joined first.
                 if (other.MotionType == MotionType.Dynamic && other.IsActive && other.Tag is RigidBody otherBody && otherBody.Serial < body.Serial) continue;
-                if (!_byShape.TryGetValue(data.Key.Key1, out var first) || !_byShape.TryGetValue(data.Key.Key2, out var second)) continue;
+                if (!TryGetCollider(arbiter.Body1, data.Key.Key1, out var first) || !TryGetCollider(arbiter.Body2, data.Key.Key2, out var second)) continue;
 
                 ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(first, second), out bool known);
                 seen = (stamp, body);

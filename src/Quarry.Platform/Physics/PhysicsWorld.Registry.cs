@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
         collider.SyncedVersion = collider.Node.Version;
         _colliders.Add(collider);
         Watch(collider.Node);
+        TriggersChanged();
         if (collider.CanChangeGeometry) _meshColliders.Add(collider);
         Attach(collider, FindBody(collider));
     }
@@ -89,6 +90,7 @@ public sealed partial class PhysicsWorld
     internal void Remove(Collider collider)
     {
         EndOverlapsOf(collider);
+        TriggersChanged();
         if (collider.CanChangeGeometry) _meshColliders.Remove(collider);
         Detach(collider);
         SwapRemove(_colliders, collider.Index, (c, i) => c.Index = i);
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnColliderChanged(Collider collider)
     {
+        TriggersChanged();
         if (collider.Body is { } body) MarkDirty(body);
         else
         {

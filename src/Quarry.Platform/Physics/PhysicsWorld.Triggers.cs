@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<long> _overlaps = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _moved = new();
+    private const int FewTriggers = 128;
+    private readonly List<Collider> _triggers = new();
+    private bool _triggersStale;
     private int _moveStamp = 1;
     private bool _requeryAll;
 
@@ -39,8 +42,13 @@ public sealed partial class PhysicsWorld
         int stamp = _moveStamp;
         foreach (var collider in _moved)
             if (collider.World == this) RecheckOverlapsOf(collider, stamp);
+        if (_triggersStale) GatherTriggers();
         foreach (var collider in _moved)
-            if (collider.World == this && collider.Shape is { } shape) FindOverlapsOf(collider, shape);
+        {
+            if (collider.World != this || collider.Shape is not { } shape) continue;
+            if (collider.IsTrigger || _triggers.Count > FewTriggers) FindOverlapsOf(collider, shape);
+            else FindTriggersOver(collider, shape);
+        }
         _moved.Clear();
         _moveStamp++;
     }
@@ -69,16 +77,44 @@ public sealed partial class PhysicsWorld
         foreach (var candidate in _candidates)
         {
             if (candidate is not RigidBodyShape otherShape || otherShape == shape) continue;
-            if (!_byShape.TryGetValue(otherShape.ShapeId, out var other)) continue;
-            if (!collider.IsTrigger && !other.IsTrigger || !CanOverlap(collider, other)) continue;
-            long key = PairKey(collider, other);
-            if (_overlaps.Contains(key) || !Overlap(shape, otherShape)) continue;
-            _overlaps.Add(key);
-            collider.Overlapping.Add(other);
-            other.Overlapping.Add(collider);
-            var (first, second) = collider.Serial < other.Serial ? (collider, other) : (other, collider);
-            _events.Add(new PhysicsEvent(PhysicsEvent.TriggerEnter, first, second));
+            if (TryGetCollider(otherShape.RigidBody, otherShape.ShapeId, out var other)) TryBeginOverlap(collider, shape, other, otherShape);
         }
+    }
+
+    // With few triggers in the world, a solid collider that moved checks their bounds one by one: cheaper than asking
+    // the broadphase, which would hand it the ground and everything else it rests among.
+    private void FindTriggersOver(Collider collider, RigidBodyShape shape)
+    {
+        var bounds = shape.WorldBoundingBox;
+        foreach (var trigger in _triggers)
+            if (trigger.Shape is { } triggerShape && Touch(triggerShape.WorldBoundingBox, bounds))
+                TryBeginOverlap(collider, shape, trigger, triggerShape);
+    }
+
+    private void TryBeginOverlap(Collider collider, RigidBodyShape shape, Collider other, RigidBodyShape otherShape)
+    {
+        if (!collider.IsTrigger && !other.IsTrigger || !CanOverlap(collider, other)) return;
+        long key = PairKey(collider, other);
+        if (_overlaps.Contains(key) || !Overlap(shape, otherShape)) return;
+        _overlaps.Add(key);
+        collider.Overlapping.Add(other);
+        other.Overlapping.Add(collider);
+        var (first, second) = collider.Serial < other.Serial ? (collider, other) : (other, collider);
+        _events.Add(new PhysicsEvent(PhysicsEvent.TriggerEnter, first, second));
+    }
+
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    /// <summary>Notes that a collider joined, left or changed, so the list of triggers is gathered again.</summary>
+    private void TriggersChanged() => _triggersStale = true;
+
+    private void GatherTriggers()
+    {
+        _triggersStale = false;
+        _triggers.Clear();
+        foreach (var collider in _colliders)
+            if (collider.IsTrigger) _triggers.Add(collider);
     }
 
     private void EndOverlap(Collider a, Collider b)

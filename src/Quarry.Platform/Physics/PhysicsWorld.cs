@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Quarry.Platform.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quarry.Platform.Physics;
 
@@ -98,6 +99,22 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     protected internal override void Dispose() => _world.Dispose();
 
+    // Most engine bodies hold one collider, named by their tag: the dictionary is asked only for compound bodies.
+    private bool TryGetCollider(JBody? handle, ulong shapeId, out Collider collider)
+    {
+        switch (handle?.Tag)
+        {
+            case Collider single when single.Shape?.ShapeId == shapeId:
+                collider = single;
+                return true;
+            case RigidBody { Colliders: [var only] } when only.Shape?.ShapeId == shapeId:
+                collider = only;
+                return true;
+            default:
+                return _byShape.TryGetValue(shapeId, out collider!);
+        }
+    }
+
     private static long PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? ((long)a.Serial << 32) | (uint)b.Serial : ((long)b.Serial << 32) | (uint)a.Serial;
 
@@ -108,7 +125,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
-            if (!physics._byShape.TryGetValue(a.ShapeId, out var colliderA) || !physics._byShape.TryGetValue(b.ShapeId, out var colliderB)) return true;
+            if (!physics.TryGetCollider(a.RigidBody, a.ShapeId, out var colliderA) || !physics.TryGetCollider(b.RigidBody, b.ShapeId, out var colliderB)) return true;
             return !colliderA.IsTrigger && !colliderB.IsTrigger && physics._layers.Meet(colliderA.Object.Layer, colliderB.Object.Layer);
         }
     }
