@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Quarry.Bench.Summary;
 
 /// <summary>
-/// Figures of the game program itself, started as a child process from the build beside the benchmark: start-up to
+/// Figures of the game program itself, started as a child process (the build beside the benchmark, or the program
+/// given with --program, such as a published build): start-up to
 /// the first frame (headless, and in a window where Xvfb or a display is at hand) against the runtime's own start to
 /// the program's first line, and the speed of headless autoplay against real time. Each reads the run's --report.
 /// </summary>
@@ -12,6 +13,9 @@ internal static class ProgramRuns
 {
     private const int StartRuns = 5;
     private const int AutoplayFrames = 12_000;
+
+    /// <summary>The program to start; null for the build beside the benchmark, run through dotnet.</summary>
+    public static string? Program { get; set; }
 
     public static IEnumerable<Figure> Measure()
     {
@@ -52,11 +56,11 @@ internal static class ProgramRuns
         try
         {
             var report = Path.Combine(folder, "report.json");
-            var program = Path.Combine(AppContext.BaseDirectory, "Quarry.dll");
-            string[] arguments = [program, .. flags, "--data-dir", Path.Combine(folder, "data"), "--report", report];
+            string[] command = Program is { } program ? [Path.GetFullPath(program)] : ["dotnet", Path.Combine(AppContext.BaseDirectory, "Quarry.dll")];
+            string[] arguments = [.. command, .. flags, "--data-dir", Path.Combine(folder, "data"), "--report", report];
             var start = window && Environment.GetEnvironmentVariable("DISPLAY") is null
-                ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. arguments])
-                : new ProcessStartInfo("dotnet", arguments);
+                ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", .. arguments])
+                : new ProcessStartInfo(arguments[0], arguments[1..]);
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;
             using var process = Process.Start(start)!;
