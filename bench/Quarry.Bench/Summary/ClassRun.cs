@@ -74,7 +74,7 @@ internal static class ClassRun
 
     private sealed class MethodRun(MethodInfo method, object instance)
     {
-        private readonly Action _call = method.CreateDelegate<Action>(instance);
+        private readonly Action _call = AsAction(method, instance);
         private readonly int _operations = Math.Max(method.GetCustomAttribute<BenchmarkAttribute>()!.OperationsPerInvoke, 1);
         private readonly List<double> _perOperation = new();
         private long _bytes, _operationsDone;
@@ -83,6 +83,24 @@ internal static class ClassRun
         public MethodInfo Method => method;
         public double Microseconds => _perOperation.Order().ElementAt(_perOperation.Count / 2);
         public double Bytes => _operationsDone == 0 ? 0 : (double)_bytes / _operationsDone;
+
+        // A benchmark that returns its result has it kept in a field, so the work is not optimised away and nothing is boxed.
+        private static Action AsAction(MethodInfo method, object instance) =>
+            method.ReturnType == typeof(void)
+                ? method.CreateDelegate<Action>(instance)
+                : (Action)typeof(MethodRun).GetMethod(nameof(Keeping), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.ReturnType).Invoke(null, [method, instance])!;
+
+        private static Action Keeping<T>(MethodInfo method, object instance)
+        {
+            var call = method.CreateDelegate<Func<T>>(instance);
+            return () => Kept<T>.Value = call();
+        }
+
+        private static class Kept<T>
+        {
+            public static T? Value;
+        }
 
         public void Warm()
         {

@@ -12,7 +12,10 @@ internal sealed record Figure(string Name, double Ours, double? Reference, strin
     public override string ToString() =>
         $"{Name,-52} {Show(Ours),12} {(Reference is { } r ? Show(r) : "-"),12} {(Ratio is { } q ? q.ToString("0.00", CultureInfo.InvariantCulture) : "-"),7}  {Goal,-14} {(Met is null ? "" : Met.Value ? "ok" : "short")}";
 
-    private string Show(double value) => value.ToString(value >= 100 ? "0" : value >= 10 ? "0.0" : "0.00", CultureInfo.InvariantCulture) + " " + Unit;
+    private string Show(double value) =>
+        Unit == "us" && value < 1 && value > 0 ? Number(value * 1000) + " ns" : Number(value) + " " + Unit;
+
+    private static string Number(double value) => value.ToString(value >= 100 ? "0" : value >= 10 ? "0.0" : value >= 1 ? "0.00" : "0.000", CultureInfo.InvariantCulture);
 
     /// <summary>The goal text and whether the figure reaches it, from a goal on the time's ratio, the time itself or the bytes.</summary>
     public static (string Text, bool? Met) Judge(double value, double? reference, double ratioGoal, double absoluteGoal, string unit, bool higherIsBetter = false)
