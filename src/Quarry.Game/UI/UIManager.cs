@@ -2,6 +2,7 @@ using Quarry.Game.Core;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 using Quarry.Platform.Tweening;
 using Quarry.Platform.UI;
 
@@ -133,6 +134,7 @@ public sealed class UIManager : Component
         if (tier == 1) starComplete = true;
         else if (tier == 2) star2Complete = true;
         else star3Complete = true;
+        Host.Service<SaveGame>().RequestSave();
     }
 
     /// <summary>The HUD's star images of one tier: one for tier 1, two for tier 2, three for tier 3.</summary>

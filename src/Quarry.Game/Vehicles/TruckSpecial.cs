@@ -123,6 +123,8 @@ public sealed partial class TruckSpecial : Component, IContentChecked
         Game.totalCoin += Game.stoneCost;
         Host.FindService<RunTally>()?.CoinsGained(Game.stoneCost);
         Hud.CoinRefresh();
+        // Kept from the moment the coins land: a sale is never lost to a crash.
+        Host.Service<SaveGame>().RequestSave();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -69,7 +69,7 @@ public sealed partial class SettingsStore : HostService
         else _writeFailed = true;
     }
 
-    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
+    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
 
     private Dictionary<string, Setting> Load() => Disk.Load(Parse) ?? new Dictionary<string, Setting>(StringComparer.Ordinal);
 
