@@ -1,4 +1,5 @@
 using Quarry.Desktop;
+using System.Runtime.InteropServices;
 using Quarry.Platform.Hosting;
 
 var line = CommandLine.Parse(args, out var problem);
@@ -29,6 +30,10 @@ if (line.Report is { } report && Path.GetDirectoryName(Path.GetFullPath(report))
     return 2;
 }
 
+// A file that outgrows the process's file size limit (ulimit -f) raises SIGXFSZ, which ends the process unless it is
+// caught; caught, the write fails like one on a full disk and the game goes on without it.
+using var fileTooLarge = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, signal => signal.Cancel = true);
+
 var dataFolder = DataFolder.Resolve(line.DataDir);
 using var host = new GameHost(new HostOptions
 {
@@ -50,3 +55,8 @@ if (runReport is not null && line.Report is not null && !runReport.TryWrite(line
     return exit == 0 ? 1 : exit;
 }
 return exit;
+
+internal static partial class Program
+{
+    private const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
+}

@@ -2,14 +2,16 @@ namespace Quarry.Platform.Hosting;
 
 /// <summary>
 /// Keeps a data folder that cannot be written to one warning, however many of its files fail and however often: the
-/// first failure names the folder and the reason, later ones stay quiet, and the first write that works again says so
-/// on one info line (a later failure warns again). Meanwhile settings and saves stay in memory and are tried again;
-/// log lines that cannot be written are dropped.
+/// first failure names the folder and the reason, later ones stay quiet, and once every file that failed has been
+/// written again one info line says so (a later failure warns again). Meanwhile settings and saves stay in memory and
+/// are tried again; log lines that cannot be written are dropped.
 /// </summary>
 public sealed class DataFolderFaults
 {
     private readonly Log _log;
     private readonly string? _folder;
+    // The files whose last write failed: a small one that still fits must not end the warning for a big one that does not.
+    private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
 
     public DataFolderFaults(Log log, string? folder)
     {
@@ -17,23 +19,28 @@ public sealed class DataFolderFaults
         _folder = folder;
     }
 
-    /// <summary>True from a failed write until the next write that works.</summary>
-    public bool Failing { get; private set; }
+    /// <summary>
+    /// What a write into the folder throws when the system refuses it: an I/O error (a full disk, a read-only folder),
+    /// access denied, or a file past the size limit (which .NET reports as an argument out of range).
+    /// </summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
+
+    /// <summary>True while some file's last write failed.</summary>
+    public bool Failing => _failing.Count > 0;
 
     /// <summary>A write of <paramref name="file"/> into the data folder failed with <paramref name="problem"/>.</summary>
     public void Failed(string file, Exception problem)
     {
-        if (Failing) return;
-        // Set first: the warning itself goes to the log file, which may be the very file that fails.
-        Failing = true;
-        _log.Warning($"data folder '{_folder}' cannot be written ({Reason(file, problem)}); settings and saves are kept in memory and tried again");
+        bool first = !Failing;
+        // Noted first: the warning itself goes to the log file, which may be the very file that fails.
+        _failing.Add(file);
+        if (first) _log.Warning($"data folder '{_folder}' cannot be written ({Reason(file, problem)}); settings and saves are kept in memory and tried again");
     }
 
-    /// <summary>A write into the data folder worked.</summary>
-    public void Written()
+    /// <summary>A write of <paramref name="file"/> into the data folder worked.</summary>
+    public void Written(string file)
     {
-        if (!Failing) return;
-        Failing = false;
+        if (!_failing.Remove(file) || Failing) return;
         _log.Info($"data folder '{_folder}' can be written again");
     }
 
@@ -46,6 +53,6 @@ public sealed class DataFolderFaults
             for (var up = Path.GetDirectoryName(_folder); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
                 if (File.Exists(up)) return $"it lies under the file '{up}'";
         }
-        return $"{file}: {problem.Message}";
+        return problem is ArgumentOutOfRangeException ? $"{file}: the file would pass the size limit" : $"{file}: {problem.Message}";
     }
 }

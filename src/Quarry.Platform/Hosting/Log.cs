@@ -26,7 +26,7 @@ public sealed class Log : IDisposable
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             _file = new StreamWriter(path, append: false) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GiveUpFile(e); }
+        catch (Exception e) when (DataFolderFaults.IsWriteFailure(e)) { GiveUpFile(e); }
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -40,7 +40,7 @@ public sealed class Log : IDisposable
         if (_file is not null)
         {
             try { _file.WriteLine(line); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GiveUpFile(e); }
+            catch (Exception e) when (DataFolderFaults.IsWriteFailure(e)) { GiveUpFile(e); }
         }
         Written?.Invoke(level, message);
     }
@@ -57,7 +57,7 @@ public sealed class Log : IDisposable
     private static void Close(TextWriter? file)
     {
         try { file?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (DataFolderFaults.IsWriteFailure(e)) { }
     }
 
     public void Dispose()

@@ -89,10 +89,10 @@ internal sealed class DataFile
             else File.Move(TempPath, MainPath, overwrite: true);
             _currentIsGood = true;
             Remember(bytes);
-            _faults.Written();
+            _faults.Written(Name);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFolderFaults.IsWriteFailure(e))
         {
             _faults.Failed(Name, e);
             try { File.Delete(TempPath); }
