@@ -25,22 +25,27 @@ public sealed class DataFolderFaults
     /// </summary>
     public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 
-    /// <summary>True while some file's last write failed.</summary>
-    public bool Failing => _failing.Count > 0;
+    /// <summary>True from the warning until every file tried again has been written.</summary>
+    public bool Failing { get; private set; }
 
-    /// <summary>A write of <paramref name="file"/> into the data folder failed with <paramref name="problem"/>.</summary>
-    public void Failed(string file, Exception problem)
+    /// <summary>
+    /// A write of <paramref name="file"/> into the data folder failed with <paramref name="problem"/>. A file that is
+    /// <paramref name="triedAgain"/> keeps the warning standing until it is written; the log, given up, does not.
+    /// </summary>
+    public void Failed(string file, Exception problem, bool triedAgain = true)
     {
-        bool first = !Failing;
-        // Noted first: the warning itself goes to the log file, which may be the very file that fails.
-        _failing.Add(file);
-        if (first) _log.Warning($"data folder '{_folder}' cannot be written ({Reason(file, problem)}); settings and saves are kept in memory and tried again");
+        if (triedAgain) _failing.Add(file);
+        if (Failing) return;
+        // Set first: the warning itself goes to the log file, which may be the very file that fails.
+        Failing = true;
+        _log.Warning($"data folder '{_folder}' cannot be written ({Reason(file, problem)}); settings and saves are kept in memory and tried again");
     }
 
     /// <summary>A write of <paramref name="file"/> into the data folder worked.</summary>
     public void Written(string file)
     {
-        if (!_failing.Remove(file) || Failing) return;
+        if (!_failing.Remove(file) || _failing.Count > 0 || !Failing) return;
+        Failing = false;
         _log.Info($"data folder '{_folder}' can be written again");
     }
 

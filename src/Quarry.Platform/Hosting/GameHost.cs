@@ -26,7 +26,7 @@ public sealed class GameHost : IDisposable
         Options = options;
         Random = new GameRandom(options.Seed);
         DataFolderFaults = new DataFolderFaults(Log, options.DataFolder);
-        Log.FileFailed = problem => DataFolderFaults.Failed("quarry.log", problem);
+        Log.FileFailed = (file, problem) => DataFolderFaults.Failed(file, problem, triedAgain: false);
         Content = new ContentLibrary(options.ContentRoot, new ComponentRegistry(options.ComponentAssemblies));
         GraphicsAssets.Register(Content.Assets);
     }

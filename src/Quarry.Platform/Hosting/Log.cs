@@ -10,17 +10,19 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class Log : IDisposable
 {
     private TextWriter? _file;
+    private string _fileName = "";
 
     public event Action<LogLevel, string>? Written;
 
-    /// <summary>Hears the one failure that closed the log file.</summary>
-    public Action<Exception>? FileFailed { get; set; }
+    /// <summary>Hears the one failure that closed the log file: the file's name and the problem.</summary>
+    public Action<string, Exception>? FileFailed { get; set; }
 
     /// <summary>Lines at or above this level reach standard error; the file and listeners get everything.</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     public void OpenFile(string path)
     {
+        _fileName = System.IO.Path.GetFileName(path);
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
@@ -50,7 +52,7 @@ public sealed class Log : IDisposable
         var file = _file;
         _file = null;
         Close(file);
-        FileFailed?.Invoke(problem);
+        FileFailed?.Invoke(_fileName, problem);
     }
 
     // Closing flushes what is still buffered, which fails again on a full disk.
