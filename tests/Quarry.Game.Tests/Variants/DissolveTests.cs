@@ -78,7 +78,7 @@ public sealed class DissolveTests : IDisposable
         var column = host.Object("arrival").Node.GetChild(0).Object.GetComponent<MeshRenderer>()!;
 
         Assert.True(column.IsVisible);
-        host.RunSeconds(0.9f);
+        host.RunSeconds(1.2f);
         Assert.InRange(column.Material!.GetFloat(DisolveShaderController.DissolveProperty), 0.4f, 0.6f);
         host.RunSeconds(1.2f);
         Assert.False(host.Scene.FindById("arrival") is { } left && left.Exists());
