@@ -70,6 +70,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         if (hp <= 0f) return;
 
         Host.Service<Haptics>().Pulse(HapticPulse.Medium);
+        GameEvents.Raise(Host, GameMoment.RockHit);
         if (Object.Exists()) Shake();
         hp -= amount;
         if (hp <= 0f) Break();
@@ -107,7 +108,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         hud.StarCheck();
         // Stored in this frame with the progress it added, which the level record writes at the frame's end.
         GetComponentInParent<OpenedWall>()?.RockBroken(Node);
-        Host.FindService<RunTally>()?.RockBroken();
+        GameEvents.Raise(Host, GameMoment.RockBroken);
 
         Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);
     }

@@ -1,3 +1,4 @@
+using Quarry.Platform.Audio;
 using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
@@ -29,6 +30,7 @@ public sealed class GameHost : IDisposable
         Log.FileFailed = (file, problem) => DataFolderFaults.Failed(file, problem, triedAgain: false);
         Content = new ContentLibrary(options.ContentRoot, new ComponentRegistry(options.ComponentAssemblies));
         GraphicsAssets.Register(Content.Assets);
+        SoundFile.Register(Content.Assets);
     }
 
     public HostOptions Options { get; }

@@ -21,6 +21,7 @@ public sealed partial class SaveGame : HostService
     private DataFile? _file;
     private bool _requested;
     private float _sinceSave;
+    private bool _forgotten;
 
     /// <summary>Seconds of play between two looks at whether the state changed and should be written.</summary>
     public float AutosaveSeconds { get; set; } = 30f;
@@ -37,7 +38,22 @@ public sealed partial class SaveGame : HostService
             SceneRecords.Apply(records, new SaveContext(scene, Host.Content), Host.Log);
     }
 
-    protected internal override void SceneUnloading(Scene.Scene scene) => Save(scene);
+    /// <summary>
+    /// Starts the saved game afresh: every record goes, from memory and from the file (backup included), and the scene
+    /// running now is not saved when it unloads, so the next load starts from the scene's own values.
+    /// </summary>
+    public void Forget()
+    {
+        Scenes.Clear();
+        _forgotten = true;
+        if (Disk.Write(Format(Scenes))) Disk.DeleteBackup();
+    }
+
+    protected internal override void SceneUnloading(Scene.Scene scene)
+    {
+        if (_forgotten) _forgotten = false;
+        else Save(scene);
+    }
 
     protected internal override void EndOfFrame()
     {
