@@ -88,6 +88,7 @@ public sealed class RestartTests
     {
         using var run = new ProgramRun();
         JsonElement report = default;
+        int entries = 0;
         foreach (var frames in new[] { 40_000, 100_000, 200_000 })
         {
             var path = Path.Combine(run.Folder, $"r{frames}.json");
@@ -96,14 +97,18 @@ public sealed class RestartTests
             report = Json(path);
             Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());
 
+            // Level n travels from entry n - 1, so the entry marked as here is the stored level's.
             int level = Json(Path.Combine(run.DataFolder, "settings.json")).GetProperty("ints").GetProperty("level").GetInt32();
-            var here = Json(Path.Combine(run.DataFolder, "save.json")).GetProperty("scenes").GetProperty("Game").EnumerateArray()
-                .Where(r => r.GetProperty("component").GetString() == "MapSpecial" && r.GetProperty("fields").GetProperty("isHere").GetBoolean())
-                .Select(r => r.GetProperty("object").GetString());
-            Assert.Equal([$"entry{(level - 1) % 3}"], here);
+            var map = Json(Path.Combine(run.DataFolder, "save.json")).GetProperty("scenes").GetProperty("Game").EnumerateArray()
+                .Where(r => r.GetProperty("component").GetString() == "MapSpecial").ToList();
+            entries = map.Count;
+            var here = map.Where(r => r.GetProperty("fields").GetProperty("isHere").GetBoolean()).Select(r => r.GetProperty("object").GetString());
+            Assert.Equal([$"entry{level - 1}"], here);
         }
         // The last run travels on through the map to every level, and each of them to three stars.
         var stars = report.GetProperty("starsPerLevel");
-        foreach (var level in new[] { "1", "2", "3" }) Assert.Equal(3, stars.GetProperty(level).GetInt32());
+        Assert.True(entries >= 3, $"only {entries} map entries saved");
+        for (int level = 1; level <= entries; level++)
+            Assert.Equal(3, stars.GetProperty(level.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetInt32());
     }
 }
