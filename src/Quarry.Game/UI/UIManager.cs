@@ -128,7 +128,9 @@ public sealed class UIManager : Component
     {
         foreach (var star in TierStars(tier)) star.ColorTo(Color.White, StarTweenTime);
         Scene.GetSystem<TweenSystem>().Play(tier.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Game.ls!.currentStar = tier;
+        // A replayed level's bar starts past the tiers it has and awards them again from the first break: the level
+        // keeps the stars it already holds, or a kill (or its last rock) would leave it fewer for good.
+        Game.ls!.currentStar = Math.Max(Game.ls.currentStar, tier);
         Game.stars += 1;
         GameEvents.Raise(Host, GameMoment.StarAwarded, tier);
         Game.ls.map!.stars[tier - 1].Color = Color.White;

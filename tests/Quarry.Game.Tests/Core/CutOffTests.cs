@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quarry.Game.Bot;
 using Quarry.Game.Core;
 using Quarry.Game.Rocks;
+using Quarry.Game.Tests.Rocks;
 using Quarry.Game.UI;
 using Quarry.Game.Upgrades;
 using Quarry.Platform.Hosting;
@@ -102,6 +103,32 @@ public sealed class CutOffTests : IDisposable
         for (int frame = 0; frame < 24_000 && GameManager.Instance!.ls?.currentStar != 3; frame++) host.RunFrame();
         Assert.Equal(3, GameManager.Instance!.ls!.currentStar);
         Assert.Equal(1, LevelManager.Instance!.currentLevelNumber);
+    }
+
+    [Fact]
+    public void A_finished_level_played_again_keeps_its_three_stars_when_its_last_rock_breaks()
+    {
+        const string Level = "Quarry Meadow Progress";
+        _world.Store(s =>
+        {
+            s.SetFloat("currentProgress" + Level, 149f / 150f);
+            s.SetInt("currentStar" + Level, 3);
+            foreach (var wall in new[] { "Meadow Wall 1", "Meadow Wall 2", "Meadow Wall 3" })
+            {
+                s.SetString(wall, "true");
+                s.SetString(OpenedWall.KeyOf(wall), wall == "Meadow Wall 3" ? new string('1', 49) + "0" : new string('1', 50));
+            }
+        });
+        var host = _world.Start();
+        host.RunFrames(RockPlay.PastStepDelay);
+        var last = Assert.Single(host.Scene.FindAll<FractureSpecial>());
+
+        last.TakeDamage(last.hp);
+        host.RunFrames(30);
+
+        Assert.Equal(3, GameManager.Instance!.ls!.currentStar);
+        Assert.Equal(3, StoredSettings().GetProperty("ints").GetProperty("currentStar" + Level).GetInt32());
+        Assert.Equal(1f, StoredSettings().GetProperty("floats").GetProperty("currentProgress" + Level).GetSingle(), 1e-4f);
     }
 
     public static TheoryData<int, int, int> MapStates => new()
