@@ -32,6 +32,7 @@ if (line.Report is { } report && Path.GetDirectoryName(Path.GetFullPath(report))
 
 // A file that outgrows the process's file size limit (ulimit -f) raises SIGXFSZ, which ends the process unless it is
 // caught; caught, the write fails like one on a full disk and the game goes on without it.
+const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
 using var fileTooLarge = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, signal => signal.Cancel = true);
 
 var dataFolder = DataFolder.Resolve(line.DataDir);
@@ -55,8 +56,3 @@ if (runReport is not null && line.Report is not null && !runReport.TryWrite(line
     return exit == 0 ? 1 : exit;
 }
 return exit;
-
-internal static partial class Program
-{
-    private const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
-}
