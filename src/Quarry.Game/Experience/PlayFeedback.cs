@@ -16,7 +16,7 @@ namespace Quarry.Game.Experience;
 /// Small answers on screen to what the player does: a white flash and a nudge of the camera when the blades bite,
 /// a "+N" that flies from the seller to the coin counter and makes it jump, the newest bar cell popping on a
 /// purchase, the stars of a new tier popping, and FULL on the cargo gauge while the truck can take no more. Only looks:
-/// nothing here draws on the game's random numbers or changes a value the game reads.
+/// nothing here draws on the game's (or the shakes') random numbers or changes a value the game reads.
 /// </summary>
 public sealed class PlayFeedback : Component, IContentChecked
 {
@@ -98,7 +98,7 @@ public sealed class PlayFeedback : Component, IContentChecked
         flash!.Color = Color.White.WithAlpha(flashAlpha);
         flash.ColorTo(Color.White.WithAlpha(0f), flashTime);
         if (Camera.Main(Scene) is { } camera && camera.Exists())
-            camera.Node.ShakePosition(cameraShakeTime, cameraShake, vibrato: 8, fadeOut: true);
+            camera.Node.PunchPosition(new Vector3(0f, -cameraShake, 0f), cameraShakeTime, vibrato: 8);
     }
 
     private void FlyCoins(int amount)
