@@ -23,7 +23,14 @@ public sealed partial class UISystem
 
         if (down) Press(input);
         if (_pressed is not null) Follow(input, up);
-        for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Step(input);
+        StepGamepad(input);
+        for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Step(input, padFree: !PanelHasGamepad);
+    }
+
+    private void Click(Button button)
+    {
+        button.Click();
+        ButtonClicked?.Invoke(button);
     }
 
     private void Press(InputState input)
@@ -53,11 +60,7 @@ public sealed partial class UISystem
         {
             _pressed = null;
             button.IsPressed = false;
-            if (released && over && button.Interactable)
-            {
-                button.Click();
-                ButtonClicked?.Invoke(button);
-            }
+            if (released && over && button.Interactable) Click(button);
             return;
         }
         button.IsPressed = over;

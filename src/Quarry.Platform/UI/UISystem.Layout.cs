@@ -28,6 +28,7 @@ public sealed partial class UISystem
             var root = new UIFrame(new UIRect(Vector2.Zero, canvas.Size), Vector2.Zero, new Vector2(scale));
             Visit(canvas.Object, root, draw, measurer, isCanvas: true);
         }
+        CollectPanelButtons();
     }
 
     private void Visit(SceneObject obj, in UIFrame parent, UIDrawList? draw, ITextMeasurer? measurer, bool isCanvas)
