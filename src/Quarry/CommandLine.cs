@@ -20,6 +20,7 @@ public sealed record CommandLine
           --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
           --autoplay           a built-in player plays the game through the touch screen
           --report FILE        at exit, write a JSON summary of the run: progress, economy, frame times
+          --verbose            show the game's messages on the terminal too, not only warnings and errors
         """;
 
     public const int MinWindowSide = 64;
@@ -38,6 +39,7 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public bool Autoplay { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>The parsed flags, or null with the problem in <paramref name="problem"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? problem)
@@ -58,6 +60,7 @@ public sealed record CommandLine
                 case "--dev": line = line with { Dev = true }; break;
                 case "--autoplay": line = line with { Autoplay = true }; break;
                 case "--uncapped": line = line with { Uncapped = true }; break;
+                case "--verbose": line = line with { Verbose = true }; break;
                 case "--width":
                     if (!TrySide(Value(), out var width)) { problem = $"--width needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     line = line with { Width = width };

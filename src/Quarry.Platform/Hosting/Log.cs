@@ -9,8 +9,9 @@ public sealed class Log : IDisposable
 
     public event Action<LogLevel, string>? Written;
 
-    /// <summary>Lines at or above this level reach standard error; the file and listeners get everything.</summary>
-    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>Lines at or above this level reach standard error (warnings and errors unless lowered); the file
+    /// and listeners get everything.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     public void OpenFile(string path)
     {
