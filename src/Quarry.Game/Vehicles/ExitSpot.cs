@@ -36,8 +36,8 @@ public static class ExitSpot
         return exitPos.Position;
     }
 
-    // Open: ground under it, and nothing fixed in the way: no wall, rock or parked vehicle. What physics moves (stones,
-    // a rolling piece) the character simply shoves aside.
+    // Open: ground under it, nothing fixed in the way (no wall, rock or parked vehicle), and not the vehicle's own
+    // door. What physics moves (stones, a rolling piece) the character simply shoves aside.
     private static bool IsOpen(PhysicsWorld physics, SceneNode vehicle, Vector3 spot)
     {
         Below.Clear();
@@ -45,12 +45,13 @@ public static class ExitSpot
         if (!Below.Exists(hit => hit.Object.CompareTag(GroundTag))) return false;
         Touching.Clear();
         for (float up = Radius; up <= Height - Radius + 1e-3f; up += Radius)
-            physics.OverlapSphere(spot + Vector3.UnitY * (up + 0.05f), Radius, Touching, hitTriggers: false);
+            physics.OverlapSphere(spot + Vector3.UnitY * (up + 0.05f), Radius, Touching);
         foreach (var collider in Touching)
         {
-            if (collider.Object.CompareTag(GroundTag) || IsPartOf(collider.Object.Node, vehicle)) continue;
-            if (collider.AttachedRigidBody is { IsKinematic: false }) continue;
-            return false;
+            bool own = IsPartOf(collider.Object.Node, vehicle);
+            // The vehicle's own door would take the character straight back in.
+            if (collider.IsTrigger ? own : !own && !collider.Object.CompareTag(GroundTag) && collider.AttachedRigidBody is not { IsKinematic: false })
+                return false;
         }
         return true;
     }
