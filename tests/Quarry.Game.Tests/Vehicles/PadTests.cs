@@ -46,6 +46,11 @@ public sealed class PadTests : IDisposable
         return data;
     }
 
+    public static TheoryData<string, string> VehiclesOnZones() => new()
+    {
+        { "crane", "Upgrade Zone" }, { "crane", "Map Zone" }, { "truck", "Upgrade Zone" }, { "truck", "Map Zone" },
+    };
+
     private static bool AtCentre(Vector3 at, Vector3 centre) => Vector2.Distance(new(at.X, at.Z), new(centre.X, centre.Z)) < 0.15f;
 
     [Theory]
@@ -66,10 +71,7 @@ public sealed class PadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("crane", "Upgrade Zone")]
-    [InlineData("crane", "Map Zone")]
-    [InlineData("truck", "Upgrade Zone")]
-    [InlineData("truck", "Map Zone")]
+    [MemberData(nameof(VehiclesOnZones))]
     public void Driving_onto_a_zone_and_stopping_on_it_opens_it(string vehicle, string pad)
     {
         var host = _world.Start();
@@ -90,10 +92,7 @@ public sealed class PadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("crane", "Upgrade Zone")]
-    [InlineData("crane", "Map Zone")]
-    [InlineData("truck", "Upgrade Zone")]
-    [InlineData("truck", "Map Zone")]
+    [MemberData(nameof(VehiclesOnZones))]
     public void A_level_that_starts_with_a_vehicle_standing_on_a_zone_opens_it_within_a_few_frames(string vehicle, string pad)
     {
         var host = _world.Load();
