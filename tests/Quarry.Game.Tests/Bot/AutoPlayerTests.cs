@@ -21,7 +21,7 @@ public sealed class AutoPlayerTests : IDisposable
     {
         var host = _world.Load(seed: seed);
         host.InputSource = new AutoPlayer(host, under);
-        var tally = host.AddService(new RunTally());
+        var tally = RunTally.Of(host);
         for (int frame = 0; frame < frames; frame++)
         {
             host.RunFrame();

@@ -55,6 +55,19 @@ public sealed class EdgeTests : IDisposable
         Assert.True(OnTheGround(node.Position), $"{who} ended at {node.Position}");
     }
 
+    [Fact]
+    public void Every_level_places_the_edge_around_its_ground()
+    {
+        using var host = _world.Load();
+        foreach (var file in Directory.GetFiles(Path.Combine(GameWorld.ShippedContent, "templates", "levels"), "*.json"))
+        {
+            var level = host.Content.GetTemplate("levels/" + Path.GetFileNameWithoutExtension(file)).Prototype;
+            var edge = Enumerable.Range(0, level.Node.ChildCount).Select(i => level.Node.GetChild(i)).SingleOrDefault(n => n.Object.Name == "Edge");
+            Assert.True(edge is not null, $"{file}: no level edge");
+            Assert.Equal(new Vector3(2 * Rim, 1, 2 * Rim), edge.LocalScale);
+        }
+    }
+
     [Theory]
     [InlineData("crane", -5f, -27.5f)]
     [InlineData("truck", -28.5f, 0f)]

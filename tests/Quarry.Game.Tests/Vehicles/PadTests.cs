@@ -107,7 +107,13 @@ public sealed class PadTests : IDisposable
     }
 
     /// <summary>Every zone's volume against the marker drawn for it, in every level and on both vehicles.</summary>
-    public static TheoryData<string> Markers() => new() { "levels/level1", "levels/level2", "levels/level3", "levels/boss", "vehicles/crane", "vehicles/truck", "seller" };
+    public static TheoryData<string> Markers()
+    {
+        var data = new TheoryData<string> { "vehicles/crane", "vehicles/truck", "seller" };
+        foreach (var level in Directory.GetFiles(Path.Combine(GameWorld.ShippedContent, "templates", "levels"), "*.json").Order())
+            data.Add("levels/" + Path.GetFileNameWithoutExtension(level));
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Markers))]
