@@ -108,7 +108,7 @@ public sealed partial class UpgradeManager : Component, IContentChecked
         bars[i].Sprite = i == 0 ? upgradedBarFirst : i == LastStep ? upgradedBarLast : upgradedBarMiddle;
         i += 1;
         if (i <= LastStep) label.Text = PriceText(prices[i]);
-        UIManager.Instance!.CoinRefresh();
+        ShowBalance();
         afterRefresh?.Invoke();
         if (i == Steps) button.SetActive(false);
     }
@@ -133,6 +133,13 @@ public sealed partial class UpgradeManager : Component, IContentChecked
             : buyButton == buyButtonT2 ? (upgrade2TruckIndex, upgrade2TruckCost, Payment.MoreThanThePrice)
             : (Steps, upgrade2Costs, Payment.AtLeastThePrice);
         return index <= LastStep && Affords(prices[index], payment);
+    }
+
+    // After every purchase: the coin counter shows what is left, and the saved game keeps the purchase from now on.
+    private void ShowBalance()
+    {
+        UIManager.Instance!.CoinRefresh();
+        Host.Service<SaveGame>().RequestSave();
     }
 
     private static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";

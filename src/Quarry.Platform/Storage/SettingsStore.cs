@@ -89,7 +89,7 @@ public sealed partial class SettingsStore : HostService
         _forgetBackup = false;
     }
 
-    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
+    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
 
     private Dictionary<string, Setting> Load() => Disk.Load(Parse) ?? new Dictionary<string, Setting>(StringComparer.Ordinal);
 
