@@ -68,7 +68,7 @@ public sealed class FloatingJoystick : Component
             _tracking = true;
             Origin = input.PointerPosition;
         }
-        else if (!input.GetPointer(primary)) _tracking = false;
+        else if (!input.GetPointerFree(primary)) _tracking = false;
 
         if (_tracking)
         {
