@@ -9,7 +9,7 @@ namespace Quarry.Game.Experience;
 /// <summary>
 /// What the game sounds like: the music under everything, the blade's whine rising with its speed while the crane
 /// is driven, and a short sound for each moment a player notices (a hit, a break, a stone loaded, a coin, a purchase,
-/// a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
+/// a refused press, a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
 /// Purchases and boarding are read off the game's state each frame, the rest heard as they happen.
 /// </summary>
 public sealed class SoundCues : Component
@@ -21,6 +21,7 @@ public sealed class SoundCues : Component
     public SoundClip? stonePickup;
     public SoundClip? coin;
     public SoundClip? purchase;
+    public SoundClip? refused;
     public SoundClip? star;
     public SoundClip? levelComplete;
     public SoundClip? board;
@@ -99,6 +100,7 @@ public sealed class SoundCues : Component
             case GameMoment.StonePicked: _audio?.Play(stonePickup); break;
             case GameMoment.CoinsGained: _audio?.Play(coin); break;
             case GameMoment.StarAwarded: _audio?.Play(amount >= 3 ? levelComplete : star); break;
+            case GameMoment.PurchaseRefused: _audio?.Play(refused); break;
         }
     }
 }

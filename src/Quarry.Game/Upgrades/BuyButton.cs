@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Game.Core;
 using Quarry.Game.UI;
 using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
@@ -48,6 +49,7 @@ public sealed class BuyButton : Component, IContentChecked
     private void Pressed()
     {
         if (_affordable) return;
+        GameEvents.Raise(Host, GameMoment.PurchaseRefused);
         note!.Show();
         if (_shaking) return;
         _shaking = true;
