@@ -1,0 +1,307 @@
+using System.Numerics;
+using Quarry.Platform.Graphics;
+
+namespace Quarry.Platform.Fracture;
+
+/// <summary>
+/// A closed mesh in world space, cut down by half-spaces one after another; every cut is closed again with a flat cap
+/// on the inside submesh. Corners are welded by position when the mesh is loaded, so the edges a cut crosses are shared
+/// by the faces on both sides (also across hard edges, where a corner has one vertex per face) and the cut outlines
+/// close into loops. <see cref="Restart"/> goes back to the loaded mesh, so one load serves every cell of a fracture.
+/// A convex mesh stays convex under every cut; one that is not still gives closed pieces of the right volume.
+/// </summary>
+internal sealed class CutSolid
+{
+    private readonly List<Vector3> _points = new();
+    private readonly List<Vertex> _vertices = new();
+    private readonly List<Triangle> _loaded = new();
+    private List<Triangle> _triangles = new();
+    private List<Triangle> _kept = new();
+    private readonly Dictionary<long, int> _pointOnEdge = new();
+    private readonly Dictionary<long, int> _vertexOnEdge = new();
+    private readonly Dictionary<int, int> _capNext = new();
+    private readonly List<int> _loop = new();
+    private readonly Dictionary<int, int> _capVertex = new();
+    private float[] _side = [];
+    private int _loadedPoints, _loadedVertices;
+    private bool _hasColors;
+
+    /// <summary>The submesh every cap goes into: one past the loaded mesh's own.</summary>
+    public int InsideSubmesh { get; private set; }
+
+    public bool IsEmpty => _triangles.Count == 0;
+
+    public int TriangleCount => _triangles.Count;
+
+    /// <summary>Takes in <paramref name="mesh"/> placed by <paramref name="toWorld"/>; any earlier mesh is dropped.</summary>
+    public void Load(Mesh mesh, Matrix4x4 toWorld)
+    {
+        _points.Clear();
+        _vertices.Clear();
+        _loaded.Clear();
+        var welded = new Dictionary<Vector3, int>();
+        var positions = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UvSpan(0);
+        var colors = mesh.ColorSpan;
+        _hasColors = colors.Length == positions.Length && positions.Length > 0;
+        Matrix4x4.Invert(toWorld, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = Vector3.Transform(positions[i], toWorld);
+            if (!welded.TryGetValue(p, out int point))
+            {
+                point = _points.Count;
+                welded.Add(p, point);
+                _points.Add(p);
+            }
+            var n = normals.Length == positions.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.Zero;
+            _vertices.Add(new Vertex(point, n.LengthSquared() > 0 ? Vector3.Normalize(n) : n,
+                uvs.Length == positions.Length ? new Vector2(uvs[i].X, uvs[i].Y) : Vector2.Zero,
+                _hasColors ? colors[i] : Color.White));
+        }
+        // A mirroring placement turns faces inside out unless the winding turns with it.
+        bool mirrored = toWorld.GetDeterminant() < 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var indices = mesh.TriangleSpan(s);
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+                _loaded.Add(mirrored
+                    ? new Triangle(indices[i], indices[i + 2], indices[i + 1], s)
+                    : new Triangle(indices[i], indices[i + 1], indices[i + 2], s));
+        }
+        InsideSubmesh = mesh.SubMeshCount;
+        _loadedPoints = _points.Count;
+        _loadedVertices = _vertices.Count;
+        Restart();
+    }
+
+    /// <summary>Back to the mesh as loaded, before any cut.</summary>
+    public void Restart()
+    {
+        _points.RemoveRange(_loadedPoints, _points.Count - _loadedPoints);
+        _vertices.RemoveRange(_loadedVertices, _vertices.Count - _loadedVertices);
+        _triangles.Clear();
+        _triangles.AddRange(_loaded);
+    }
+
+    /// <summary>Every loaded corner position, each once; what seeds are scattered among.</summary>
+    public ReadOnlySpan<Vector3> LoadedPoints => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_points)[.._loadedPoints];
+
+    /// <summary>
+    /// Keeps what lies on the side of <paramref name="plane"/> its normal points away from (where
+    /// <see cref="Plane.DotCoordinate"/> is at most 0) and caps the cut; false once nothing is left.
+    /// </summary>
+    public bool Cut(Plane plane)
+    {
+        if (_side.Length < _points.Count) _side = new float[Math.Max(_points.Count, _side.Length * 2)];
+        for (int i = 0; i < _points.Count; i++) _side[i] = Plane.DotCoordinate(plane, _points[i]);
+
+        bool anyOut = false, anyIn = false;
+        foreach (var t in _triangles)
+        {
+            if (Outside(t.A) || Outside(t.B) || Outside(t.C)) anyOut = true;
+            if (!Outside(t.A) || !Outside(t.B) || !Outside(t.C)) anyIn = true;
+            if (anyOut && anyIn) break;
+        }
+        if (!anyOut) return !IsEmpty;
+        if (!anyIn) { _triangles.Clear(); return false; }
+
+        _kept.Clear();
+        _pointOnEdge.Clear();
+        _vertexOnEdge.Clear();
+        _capNext.Clear();
+        foreach (var t in _triangles)
+        {
+            int outside = (Outside(t.A) ? 1 : 0) + (Outside(t.B) ? 1 : 0) + (Outside(t.C) ? 1 : 0);
+            if (outside == 0) { _kept.Add(t); continue; }
+            if (outside == 3) continue;
+            // Turn the corners so the odd one out comes first; the winding stays.
+            var (a, b, c) = outside == 1
+                ? (Outside(t.A) ? (t.A, t.B, t.C) : Outside(t.B) ? (t.B, t.C, t.A) : (t.C, t.A, t.B))
+                : (!Outside(t.A) ? (t.A, t.B, t.C) : !Outside(t.B) ? (t.B, t.C, t.A) : (t.C, t.A, t.B));
+            int ab = OnEdge(a, b), ac = OnEdge(a, c);
+            if (outside == 1)
+            {
+                // a is cut off: the quad ab, b, c, ac stays, and the cut runs from ac to ab along it.
+                _kept.Add(new Triangle(ab, b, c, t.Submesh));
+                _kept.Add(new Triangle(ab, c, ac, t.Submesh));
+                _capNext[_vertices[ab].Point] = _vertices[ac].Point;
+            }
+            else
+            {
+                // Only a stays: the triangle a, ab, ac, whose cut runs from ab to ac.
+                _kept.Add(new Triangle(a, ab, ac, t.Submesh));
+                _capNext[_vertices[ac].Point] = _vertices[ab].Point;
+            }
+        }
+        (_triangles, _kept) = (_kept, _triangles);
+        Cap(plane.Normal);
+        return !IsEmpty;
+    }
+
+    /// <summary>
+    /// The solid as a mesh around <paramref name="origin"/>: the loaded submeshes, then the caps in
+    /// <see cref="InsideSubmesh"/>; only the vertices in use, in first-use order.
+    /// </summary>
+    public Mesh Build(string name, Vector3 origin)
+    {
+        var remap = new int[_vertices.Count];
+        Array.Fill(remap, -1);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var submeshes = new List<int>[InsideSubmesh + 1];
+        for (int s = 0; s < submeshes.Length; s++) submeshes[s] = new List<int>();
+        foreach (var t in _triangles)
+        {
+            var list = submeshes[t.Submesh];
+            foreach (int v in (ReadOnlySpan<int>)[t.A, t.B, t.C])
+            {
+                if (remap[v] < 0)
+                {
+                    remap[v] = positions.Count;
+                    var vertex = _vertices[v];
+                    positions.Add(_points[vertex.Point] - origin);
+                    normals.Add(vertex.Normal);
+                    uvs.Add(vertex.Uv);
+                    colors.Add(vertex.Color);
+                }
+                list.Add(remap[v]);
+            }
+        }
+        var mesh = new Mesh(name) { Vertices = positions.ToArray(), Normals = normals.ToArray(), Uv = uvs.ToArray() };
+        if (_hasColors) mesh.Colors = colors.ToArray();
+        mesh.SubMeshCount = submeshes.Length;
+        for (int s = 0; s < submeshes.Length; s++) mesh.SetTriangles(submeshes[s].ToArray(), s);
+        return mesh;
+    }
+
+    /// <summary>The box around the solid's corners in world space.</summary>
+    public Bounds WorldBounds()
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var t in _triangles)
+            foreach (int v in (ReadOnlySpan<int>)[t.A, t.B, t.C])
+            {
+                var p = _points[_vertices[v].Point];
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// True when <paramref name="point"/> lies inside the loaded mesh: a ray from it crosses the surface an odd number
+    /// of times. The ray leans off every axis, so it slips past the edges of boxes and grids.
+    /// </summary>
+    public bool Contains(Vector3 point)
+    {
+        var direction = Vector3.Normalize(new Vector3(0.5773f, 0.6411f, 0.5063f));
+        int crossings = 0;
+        foreach (var t in _loaded)
+        {
+            Vector3 a = _points[_vertices[t.A].Point], b = _points[_vertices[t.B].Point], c = _points[_vertices[t.C].Point];
+            Vector3 ab = b - a, ac = c - a, p = Vector3.Cross(direction, ac);
+            float det = Vector3.Dot(ab, p);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            var s = point - a;
+            float u = Vector3.Dot(s, p) / det;
+            if (u < 0 || u > 1) continue;
+            var q = Vector3.Cross(s, ab);
+            float v = Vector3.Dot(direction, q) / det;
+            if (v < 0 || u + v > 1) continue;
+            if (Vector3.Dot(ac, q) / det > 0) crossings++;
+        }
+        return (crossings & 1) == 1;
+    }
+
+    private bool Outside(int vertex) => _side[_vertices[vertex].Point] > 0;
+
+    // The vertex where the cut crosses the edge from an inside corner to an outside one (either way round). Its point
+    // is made once per welded edge, always from the lower point, so both faces of the edge meet it exactly.
+    private int OnEdge(int from, int to)
+    {
+        var key = Key(from, to);
+        if (_vertexOnEdge.TryGetValue(key, out int made)) return made;
+        int lo = Math.Min(from, to), hi = Math.Max(from, to);
+        Vertex vlo = _vertices[lo], vhi = _vertices[hi];
+        float t = _side[vlo.Point] / (_side[vlo.Point] - _side[vhi.Point]);
+        var pointKey = Key(vlo.Point, vhi.Point);
+        if (!_pointOnEdge.TryGetValue(pointKey, out int point))
+        {
+            int plo = Math.Min(vlo.Point, vhi.Point), phi = Math.Max(vlo.Point, vhi.Point);
+            float tp = _side[plo] / (_side[plo] - _side[phi]);
+            point = _points.Count;
+            _points.Add(Vector3.Lerp(_points[plo], _points[phi], tp));
+            _pointOnEdge.Add(pointKey, point);
+        }
+        var normal = Vector3.Lerp(vlo.Normal, vhi.Normal, t);
+        _vertices.Add(new Vertex(point, normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : normal,
+            Vector2.Lerp(vlo.Uv, vhi.Uv, t), Color.Lerp(vlo.Color, vhi.Color, t)));
+        _vertexOnEdge.Add(key, _vertices.Count - 1);
+        return _vertices.Count - 1;
+    }
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // Walks the cut's edges into loops and closes each with a fan from its middle, facing out along the plane's normal.
+    // An outline that does not close (the mesh had a hole there) is left open.
+    private void Cap(Vector3 normal)
+    {
+        var (u, v) = Across(normal);
+        while (_capNext.Count > 0)
+        {
+            int start = -1;
+            foreach (var key in _capNext.Keys) { start = key; break; }
+            _loop.Clear();
+            int at = start;
+            bool closed = false;
+            while (_capNext.Remove(at, out int next))
+            {
+                _loop.Add(at);
+                at = next;
+                if (at == start) { closed = true; break; }
+            }
+            if (closed && _loop.Count >= 3) Fan(normal, u, v);
+        }
+    }
+
+    private void Fan(Vector3 normal, Vector3 u, Vector3 v)
+    {
+        var middle = Vector3.Zero;
+        foreach (int p in _loop) middle += _points[p];
+        middle /= _loop.Count;
+        _points.Add(middle);
+        int centre = CapVertex(_points.Count - 1, normal, u, v);
+        _capVertex.Clear();
+        for (int i = 0; i < _loop.Count; i++)
+        {
+            int from = _loop[i], to = _loop[(i + 1) % _loop.Count];
+            if (!_capVertex.TryGetValue(from, out int a)) _capVertex[from] = a = CapVertex(from, normal, u, v);
+            if (!_capVertex.TryGetValue(to, out int b)) _capVertex[to] = b = CapVertex(to, normal, u, v);
+            _triangles.Add(new Triangle(centre, a, b, InsideSubmesh));
+        }
+    }
+
+    // Caps take their texture coordinates from the plane, a metre to a unit, so the inside material's grain runs on.
+    private int CapVertex(int point, Vector3 normal, Vector3 u, Vector3 v)
+    {
+        var p = _points[point];
+        _vertices.Add(new Vertex(point, normal, new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v)), Color.White));
+        return _vertices.Count - 1;
+    }
+
+    private static (Vector3 U, Vector3 V) Across(Vector3 normal)
+    {
+        var helper = MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(helper, normal));
+        return (u, Vector3.Cross(normal, u));
+    }
+
+    private readonly record struct Vertex(int Point, Vector3 Normal, Vector2 Uv, Color Color);
+
+    private readonly record struct Triangle(int A, int B, int C, int Submesh);
+}
