@@ -12,6 +12,9 @@ namespace Quarry.Platform.Fracture;
 /// </summary>
 internal sealed class CutSolid
 {
+    // Corners nearer than this share of the mesh's size are one corner: seams of a round mesh rarely meet exactly.
+    private const float WeldShare = 1e-5f;
+
     private readonly List<Vector3> _points = new();
     private readonly List<Vertex> _vertices = new();
     private readonly List<Triangle> _loaded = new();
@@ -39,8 +42,8 @@ internal sealed class CutSolid
         _points.Clear();
         _vertices.Clear();
         _loaded.Clear();
-        var welded = new Dictionary<Vector3, int>();
         var positions = mesh.VertexSpan;
+        var welder = new Welder(mesh.Bounds.Transformed(toWorld).Size.Length() * WeldShare);
         var normals = mesh.NormalSpan;
         var uvs = mesh.UvSpan(0);
         var colors = mesh.ColorSpan;
@@ -49,13 +52,7 @@ internal sealed class CutSolid
         var normalMatrix = Matrix4x4.Transpose(inverse);
         for (int i = 0; i < positions.Length; i++)
         {
-            var p = Vector3.Transform(positions[i], toWorld);
-            if (!welded.TryGetValue(p, out int point))
-            {
-                point = _points.Count;
-                welded.Add(p, point);
-                _points.Add(p);
-            }
+            int point = welder.Weld(Vector3.Transform(positions[i], toWorld), _points);
             var n = normals.Length == positions.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.Zero;
             _vertices.Add(new Vertex(point, n.LengthSquared() > 0 ? Vector3.Normalize(n) : n,
                 uvs.Length == positions.Length ? new Vector2(uvs[i].X, uvs[i].Y) : Vector2.Zero,
@@ -67,9 +64,14 @@ internal sealed class CutSolid
         {
             var indices = mesh.TriangleSpan(s);
             for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                // A sliver whose corners welded together is no face any more; its edges cancel each other out.
+                int pa = _vertices[indices[i]].Point, pb = _vertices[indices[i + 1]].Point, pc = _vertices[indices[i + 2]].Point;
+                if (pa == pb || pb == pc || pc == pa) continue;
                 _loaded.Add(mirrored
                     ? new Triangle(indices[i], indices[i + 2], indices[i + 1], s)
                     : new Triangle(indices[i], indices[i + 1], indices[i + 2], s));
+            }
         }
         InsideSubmesh = mesh.SubMeshCount;
         _loadedPoints = _points.Count;
@@ -299,6 +301,32 @@ internal sealed class CutSolid
         var helper = MathF.Abs(normal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(helper, normal));
         return (u, Vector3.Cross(normal, u));
+    }
+
+    // Finds corners within a distance of each other through a grid of cells that wide, looking in the neighbouring
+    // cells too, so two corners either side of a cell wall still meet.
+    private sealed class Welder(float distance)
+    {
+        private readonly float _cell = MathF.Max(distance, 1e-7f);
+        private readonly Dictionary<(int, int, int), List<int>> _cells = new();
+
+        public int Weld(Vector3 p, List<Vector3> points)
+        {
+            var (x, y, z) = Cell(p);
+            for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dz = -1; dz <= 1; dz++)
+                if (_cells.TryGetValue((x + dx, y + dy, z + dz), out var near))
+                    foreach (int i in near)
+                        if (Vector3.DistanceSquared(points[i], p) <= _cell * _cell) return i;
+            if (!_cells.TryGetValue((x, y, z), out var list)) _cells[(x, y, z)] = list = new List<int>();
+            list.Add(points.Count);
+            points.Add(p);
+            return points.Count - 1;
+        }
+
+        private (int, int, int) Cell(Vector3 p) =>
+            ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
     }
 
     private readonly record struct Vertex(int Point, Vector3 Normal, Vector2 Uv, Color Color);
