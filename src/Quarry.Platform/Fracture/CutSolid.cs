@@ -5,7 +5,8 @@ namespace Quarry.Platform.Fracture;
 
 /// <summary>
 /// A closed mesh in world space, cut down by half-spaces one after another; every cut is closed again with a flat cap
-/// on the inside submesh. Corners are welded by position when the mesh is loaded, so the edges a cut crosses are shared
+/// on the inside submesh. Faces are kept as polygons while cutting, so each cap stays one face however many later
+/// cuts cross it, and only <see cref="Build"/> makes triangles. Corners are welded by position when the mesh is loaded, so the edges a cut crosses are shared
 /// by the faces on both sides (also across hard edges, where a corner has one vertex per face) and the cut outlines
 /// close into loops. <see cref="Restart"/> goes back to the loaded mesh, so one load serves every cell of a fracture.
 /// A convex mesh stays convex under every cut; one that is not still gives closed pieces of the right volume.
@@ -18,13 +19,12 @@ internal sealed class CutSolid
     private readonly List<Vector3> _points = new();
     private readonly List<Vertex> _vertices = new();
     private readonly List<Triangle> _loaded = new();
-    private List<Triangle> _triangles = new();
-    private List<Triangle> _kept = new();
+    private Faces _faces = new(), _kept = new();
+    private readonly List<(int Vertex, Crossing Kind)> _clipped = new();
     private readonly Dictionary<long, int> _pointOnEdge = new();
     private readonly Dictionary<long, int> _vertexOnEdge = new();
     private readonly Dictionary<int, int> _capNext = new();
     private readonly List<int> _loop = new();
-    private readonly Dictionary<int, int> _capVertex = new();
     private float[] _side = [];
     private int _loadedPoints, _loadedVertices;
     private bool _hasColors;
@@ -32,9 +32,7 @@ internal sealed class CutSolid
     /// <summary>The submesh every cap goes into: one past the loaded mesh's own.</summary>
     public int InsideSubmesh { get; private set; }
 
-    public bool IsEmpty => _triangles.Count == 0;
-
-    public int TriangleCount => _triangles.Count;
+    public bool IsEmpty => _faces.Count == 0;
 
     /// <summary>Takes in <paramref name="mesh"/> placed by <paramref name="toWorld"/>; any earlier mesh is dropped.</summary>
     public void Load(Mesh mesh, Matrix4x4 toWorld)
@@ -79,13 +77,42 @@ internal sealed class CutSolid
         Restart();
     }
 
+    /// <summary>
+    /// True when the loaded mesh is closed and bends outward at every edge: then it is convex, and so is every piece
+    /// cut from it. A fold flatter than a hair of the mesh's size counts as flat.
+    /// </summary>
+    public bool IsConvex()
+    {
+        var third = new Dictionary<long, (int Point, int Opposite)>();
+        foreach (var t in _loaded)
+        {
+            int a = _vertices[t.A].Point, b = _vertices[t.B].Point, c = _vertices[t.C].Point;
+            foreach (var (from, to, opposite) in (ReadOnlySpan<(int, int, int)>)[(a, b, c), (b, c, a), (c, a, b)])
+                third[((long)from << 32) | (uint)to] = (from, opposite);
+        }
+        float hair = 1e-4f * WorldBounds().Size.Length();
+        foreach (var t in _loaded)
+        {
+            int a = _vertices[t.A].Point, b = _vertices[t.B].Point, c = _vertices[t.C].Point;
+            var normal = Vector3.Cross(_points[b] - _points[a], _points[c] - _points[a]);
+            if (normal.LengthSquared() < 1e-20f) continue;
+            normal = Vector3.Normalize(normal);
+            foreach (var (from, to) in (ReadOnlySpan<(int, int)>)[(a, b), (b, c), (c, a)])
+            {
+                if (!third.TryGetValue(((long)to << 32) | (uint)from, out var twin)) return false;
+                if (Vector3.Dot(_points[twin.Opposite] - _points[a], normal) > hair) return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Back to the mesh as loaded, before any cut.</summary>
     public void Restart()
     {
         _points.RemoveRange(_loadedPoints, _points.Count - _loadedPoints);
         _vertices.RemoveRange(_loadedVertices, _vertices.Count - _loadedVertices);
-        _triangles.Clear();
-        _triangles.AddRange(_loaded);
+        _faces.Clear();
+        foreach (var t in _loaded) _faces.Add(t.Submesh, t.A, t.B, t.C);
     }
 
     /// <summary>Every loaded corner position, each once; what seeds are scattered among.</summary>
@@ -101,46 +128,49 @@ internal sealed class CutSolid
         for (int i = 0; i < _points.Count; i++) _side[i] = Plane.DotCoordinate(plane, _points[i]);
 
         bool anyOut = false, anyIn = false;
-        foreach (var t in _triangles)
+        foreach (int corner in _faces.Corners)
         {
-            if (Outside(t.A) || Outside(t.B) || Outside(t.C)) anyOut = true;
-            if (!Outside(t.A) || !Outside(t.B) || !Outside(t.C)) anyIn = true;
+            if (Outside(corner)) anyOut = true; else anyIn = true;
             if (anyOut && anyIn) break;
         }
         if (!anyOut) return !IsEmpty;
-        if (!anyIn) { _triangles.Clear(); return false; }
+        if (!anyIn) { _faces.Clear(); return false; }
 
         _kept.Clear();
         _pointOnEdge.Clear();
         _vertexOnEdge.Clear();
         _capNext.Clear();
-        foreach (var t in _triangles)
-        {
-            int outside = (Outside(t.A) ? 1 : 0) + (Outside(t.B) ? 1 : 0) + (Outside(t.C) ? 1 : 0);
-            if (outside == 0) { _kept.Add(t); continue; }
-            if (outside == 3) continue;
-            // Turn the corners so the odd one out comes first; the winding stays.
-            var (a, b, c) = outside == 1
-                ? (Outside(t.A) ? (t.A, t.B, t.C) : Outside(t.B) ? (t.B, t.C, t.A) : (t.C, t.A, t.B))
-                : (!Outside(t.A) ? (t.A, t.B, t.C) : !Outside(t.B) ? (t.B, t.C, t.A) : (t.C, t.A, t.B));
-            int ab = OnEdge(a, b), ac = OnEdge(a, c);
-            if (outside == 1)
-            {
-                // a is cut off: the quad ab, b, c, ac stays, and the cut runs from ac to ab along it.
-                _kept.Add(new Triangle(ab, b, c, t.Submesh));
-                _kept.Add(new Triangle(ab, c, ac, t.Submesh));
-                _capNext[_vertices[ab].Point] = _vertices[ac].Point;
-            }
-            else
-            {
-                // Only a stays: the triangle a, ab, ac, whose cut runs from ab to ac.
-                _kept.Add(new Triangle(a, ab, ac, t.Submesh));
-                _capNext[_vertices[ac].Point] = _vertices[ab].Point;
-            }
-        }
-        (_triangles, _kept) = (_kept, _triangles);
+        for (int f = 0; f < _faces.Count; f++) Clip(f);
+        (_faces, _kept) = (_kept, _faces);
         Cap(plane.Normal);
         return !IsEmpty;
+    }
+
+    // Keeps the inside part of one face. Walking its corners, the cut leaves the inside at an exit and comes back at
+    // an entry; the kept face runs along the cut from each exit to the next entry, so the cap runs the other way.
+    private void Clip(int face)
+    {
+        var corners = _faces.CornersOf(face);
+        int outside = 0;
+        foreach (int corner in corners) if (Outside(corner)) outside++;
+        if (outside == 0) { _kept.Add(_faces.Submesh(face), corners); return; }
+        if (outside == corners.Length) return;
+        _clipped.Clear();
+        for (int i = 0; i < corners.Length; i++)
+        {
+            int at = corners[i], next = corners[(i + 1) % corners.Length];
+            bool atOut = Outside(at), nextOut = Outside(next);
+            if (!atOut) _clipped.Add((at, Crossing.None));
+            if (atOut != nextOut) _clipped.Add((OnEdge(at, next), atOut ? Crossing.Entry : Crossing.Exit));
+        }
+        for (int i = 0; i < _clipped.Count; i++)
+        {
+            var (exit, kind) = _clipped[i];
+            var (entry, nextKind) = _clipped[(i + 1) % _clipped.Count];
+            if (kind == Crossing.Exit && nextKind == Crossing.Entry) _capNext[_vertices[entry].Point] = _vertices[exit].Point;
+        }
+        _kept.Begin(_faces.Submesh(face));
+        foreach (var (vertex, _) in _clipped) _kept.Corner(vertex);
     }
 
     /// <summary>
@@ -157,21 +187,27 @@ internal sealed class CutSolid
         var colors = new List<Color>();
         var submeshes = new List<int>[InsideSubmesh + 1];
         for (int s = 0; s < submeshes.Length; s++) submeshes[s] = new List<int>();
-        foreach (var t in _triangles)
+        for (int f = 0; f < _faces.Count; f++)
         {
-            var list = submeshes[t.Submesh];
-            foreach (int v in (ReadOnlySpan<int>)[t.A, t.B, t.C])
+            var corners = _faces.CornersOf(f);
+            foreach (int v in corners)
             {
-                if (remap[v] < 0)
-                {
-                    remap[v] = positions.Count;
-                    var vertex = _vertices[v];
-                    positions.Add(_points[vertex.Point] - origin);
-                    normals.Add(vertex.Normal);
-                    uvs.Add(vertex.Uv);
-                    colors.Add(vertex.Color);
-                }
-                list.Add(remap[v]);
+                if (remap[v] >= 0) continue;
+                remap[v] = positions.Count;
+                var vertex = _vertices[v];
+                positions.Add(_points[vertex.Point] - origin);
+                normals.Add(vertex.Normal);
+                uvs.Add(vertex.Uv);
+                colors.Add(vertex.Color);
+            }
+            // A fan from the first corner: every face of a convex solid is convex. A concave cap (of a mesh that is not
+            // convex) still closes the piece and keeps its volume, though its fan may fold over itself.
+            var list = submeshes[_faces.Submesh(f)];
+            for (int i = 1; i + 1 < corners.Length; i++)
+            {
+                list.Add(remap[corners[0]]);
+                list.Add(remap[corners[i]]);
+                list.Add(remap[corners[i + 1]]);
             }
         }
         var mesh = new Mesh(name) { Vertices = positions.ToArray(), Normals = normals.ToArray(), Uv = uvs.ToArray() };
@@ -185,13 +221,12 @@ internal sealed class CutSolid
     public Bounds WorldBounds()
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var t in _triangles)
-            foreach (int v in (ReadOnlySpan<int>)[t.A, t.B, t.C])
-            {
-                var p = _points[_vertices[v].Point];
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
+        foreach (int v in _faces.Corners)
+        {
+            var p = _points[_vertices[v].Point];
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
         return Bounds.FromMinMax(min, max);
     }
 
@@ -249,8 +284,8 @@ internal sealed class CutSolid
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    // Walks the cut's edges into loops and closes each with a fan from its middle, facing out along the plane's normal.
-    // An outline that does not close (the mesh had a hole there) is left open.
+    // Walks the cut's edges into loops and closes each with one face, facing out along the plane's normal. An
+    // outline that does not close (the mesh had a hole there) is left open.
     private void Cap(Vector3 normal)
     {
         var (u, v) = Across(normal);
@@ -267,24 +302,9 @@ internal sealed class CutSolid
                 at = next;
                 if (at == start) { closed = true; break; }
             }
-            if (closed && _loop.Count >= 3) Fan(normal, u, v);
-        }
-    }
-
-    private void Fan(Vector3 normal, Vector3 u, Vector3 v)
-    {
-        var middle = Vector3.Zero;
-        foreach (int p in _loop) middle += _points[p];
-        middle /= _loop.Count;
-        _points.Add(middle);
-        int centre = CapVertex(_points.Count - 1, normal, u, v);
-        _capVertex.Clear();
-        for (int i = 0; i < _loop.Count; i++)
-        {
-            int from = _loop[i], to = _loop[(i + 1) % _loop.Count];
-            if (!_capVertex.TryGetValue(from, out int a)) _capVertex[from] = a = CapVertex(from, normal, u, v);
-            if (!_capVertex.TryGetValue(to, out int b)) _capVertex[to] = b = CapVertex(to, normal, u, v);
-            _triangles.Add(new Triangle(centre, a, b, InsideSubmesh));
+            if (!closed || _loop.Count < 3) continue;
+            _faces.Begin(InsideSubmesh);
+            foreach (int point in _loop) _faces.Corner(CapVertex(point, normal, u, v));
         }
     }
 
@@ -332,4 +352,41 @@ internal sealed class CutSolid
     private readonly record struct Vertex(int Point, Vector3 Normal, Vector2 Uv, Color Color);
 
     private readonly record struct Triangle(int A, int B, int C, int Submesh);
+
+    private enum Crossing : byte { None, Exit, Entry }
+
+    // Polygons as runs of corners (vertex indices) in one buffer, each with its submesh.
+    private sealed class Faces
+    {
+        private readonly List<int> _corners = new();
+        private readonly List<(int Start, int Submesh)> _faces = new();
+
+        public int Count => _faces.Count;
+
+        public ReadOnlySpan<int> Corners => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners);
+
+        public ReadOnlySpan<int> CornersOf(int face)
+        {
+            int start = _faces[face].Start, end = face + 1 < _faces.Count ? _faces[face + 1].Start : _corners.Count;
+            return Corners[start..end];
+        }
+
+        public int Submesh(int face) => _faces[face].Submesh;
+
+        public void Begin(int submesh) => _faces.Add((_corners.Count, submesh));
+
+        public void Corner(int vertex) => _corners.Add(vertex);
+
+        public void Add(int submesh, params ReadOnlySpan<int> corners)
+        {
+            Begin(submesh);
+            foreach (int corner in corners) _corners.Add(corner);
+        }
+
+        public void Clear()
+        {
+            _corners.Clear();
+            _faces.Clear();
+        }
+    }
 }

@@ -91,11 +91,14 @@ public sealed class Fracturable : Component, IContentChecked
         renderer.CastShadows = _renderers[piece.Source]?.CastShadows ?? true;
         var body = obj.AddComponent<RigidBody>();
         body.Mass = volume * Density;
-        obj.AddComponent<ConvexMeshCollider>();
+        obj.AddComponent(new ConvexMeshCollider { Mesh = ColliderMesh(piece), MeshIsConvex = piece.Convex });
         var away = piece.Position - middle;
         body.Velocity = inherited + (away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) * BurstSpeed : Vector3.Zero);
         return obj;
     }
+
+    // A convex piece is its own hull; any other is held by the hull of its corners.
+    private static Mesh ColliderMesh(FracturePiece piece) => piece.Convex ? piece.Mesh : HullPoints.Of(piece.Mesh);
 
     // The mesh's own materials for its own submeshes, then the inside material for the caps.
     private Material[] Materials(MeshRenderer? source, int submeshes)

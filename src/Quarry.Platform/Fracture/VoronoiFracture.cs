@@ -3,8 +3,11 @@ using Quarry.Platform.Graphics;
 
 namespace Quarry.Platform.Fracture;
 
-/// <summary>One piece of a broken mesh: its own mesh around <see cref="Position"/>, where it sits in the world.</summary>
-public readonly record struct FracturePiece(Mesh Mesh, Vector3 Position, int Source);
+/// <summary>
+/// One piece of a broken mesh: its own mesh around <see cref="Position"/>, where it sits in the world; the index of
+/// the mesh it came from; and whether it is convex (every piece of a convex mesh is).
+/// </summary>
+public readonly record struct FracturePiece(Mesh Mesh, Vector3 Position, int Source, bool Convex);
 
 /// <summary>
 /// Breaks meshes into the Voronoi cells of seed points scattered inside them: each piece is what of one mesh lies
@@ -41,12 +44,13 @@ public sealed class VoronoiFracture
         {
             var solid = _solids[m];
             string name = meshes[m].Mesh.Name;
+            bool convex = solid.IsConvex();
             for (int cell = 0; cell < _seeds.Count; cell++)
             {
                 solid.Restart();
                 if (!CutCell(solid, cell)) continue;
                 var position = solid.WorldBounds().Center;
-                pieces.Add(new FracturePiece(solid.Build($"{name} piece {cell}", position), position, m));
+                pieces.Add(new FracturePiece(solid.Build($"{name} piece {cell}", position), position, m, convex));
             }
         }
         return pieces;
