@@ -56,9 +56,6 @@ public class FractureBench
         return _last.Pieces.Count;
     }
 
-    [Benchmark]
-    public int CutOnly() => new VoronoiFracture().Break(_breakable.Object.GetComponent<MeshFilter>()!.SharedMesh!, Matrix4x4.Identity, 16, 1).Count;
-
     [IterationSetup(Target = nameof(FrameAfterBreak))]
     public void BreakBeforeTheFrame()
     {

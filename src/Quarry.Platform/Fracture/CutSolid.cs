@@ -21,11 +21,14 @@ internal sealed class CutSolid
     private readonly List<Triangle> _loaded = new();
     private Faces _faces = new(), _kept = new();
     private readonly List<(int Vertex, Crossing Kind)> _clipped = new();
-    private readonly Dictionary<long, int> _pointOnEdge = new();
-    private readonly Dictionary<long, int> _vertexOnEdge = new();
+    private readonly Dictionary<(int, int), int> _pointOnEdge = new();
+    private readonly Dictionary<(int, int), int> _vertexOnEdge = new();
     private readonly Dictionary<int, int> _capNext = new();
     private readonly List<int> _loop = new();
     private float[] _side = [];
+    private int[] _sideStamp = [];
+    private int _stamp;
+    private Plane _plane;
     private int _loadedPoints, _loadedVertices;
     private bool _hasColors;
 
@@ -83,12 +86,12 @@ internal sealed class CutSolid
     /// </summary>
     public bool IsConvex()
     {
-        var third = new Dictionary<long, (int Point, int Opposite)>();
+        var third = new Dictionary<(int, int), int>(_loaded.Count * 3);
         foreach (var t in _loaded)
         {
             int a = _vertices[t.A].Point, b = _vertices[t.B].Point, c = _vertices[t.C].Point;
             foreach (var (from, to, opposite) in (ReadOnlySpan<(int, int, int)>)[(a, b, c), (b, c, a), (c, a, b)])
-                third[((long)from << 32) | (uint)to] = (from, opposite);
+                third[(from, to)] = opposite;
         }
         float hair = 1e-4f * WorldBounds().Size.Length();
         foreach (var t in _loaded)
@@ -99,8 +102,8 @@ internal sealed class CutSolid
             normal = Vector3.Normalize(normal);
             foreach (var (from, to) in (ReadOnlySpan<(int, int)>)[(a, b), (b, c), (c, a)])
             {
-                if (!third.TryGetValue(((long)to << 32) | (uint)from, out var twin)) return false;
-                if (Vector3.Dot(_points[twin.Opposite] - _points[a], normal) > hair) return false;
+                if (!third.TryGetValue((to, from), out int opposite)) return false;
+                if (Vector3.Dot(_points[opposite] - _points[a], normal) > hair) return false;
             }
         }
         return true;
@@ -124,8 +127,13 @@ internal sealed class CutSolid
     /// </summary>
     public bool Cut(Plane plane)
     {
-        if (_side.Length < _points.Count) _side = new float[Math.Max(_points.Count, _side.Length * 2)];
-        for (int i = 0; i < _points.Count; i++) _side[i] = Plane.DotCoordinate(plane, _points[i]);
+        if (_side.Length < _points.Count)
+        {
+            Array.Resize(ref _side, Math.Max(_points.Count, _side.Length * 2));
+            Array.Resize(ref _sideStamp, _side.Length);
+        }
+        _plane = plane;
+        _stamp++;
 
         bool anyOut = false, anyIn = false;
         foreach (int corner in _faces.Corners)
@@ -255,7 +263,19 @@ internal sealed class CutSolid
         return (crossings & 1) == 1;
     }
 
-    private bool Outside(int vertex) => _side[_vertices[vertex].Point] > 0;
+    private bool Outside(int vertex) => Side(_vertices[vertex].Point) > 0;
+
+    // Where a point lies from the current plane, worked out the first time a face of this cut asks: most points
+    // made by earlier cuts have been cut away since and are never asked about again.
+    private float Side(int point)
+    {
+        if (_sideStamp[point] != _stamp)
+        {
+            _sideStamp[point] = _stamp;
+            _side[point] = Plane.DotCoordinate(_plane, _points[point]);
+        }
+        return _side[point];
+    }
 
     // The vertex where the cut crosses the edge from an inside corner to an outside one (either way round). Its point
     // is made once per welded edge, always from the lower point, so both faces of the edge meet it exactly.
@@ -282,7 +302,7 @@ internal sealed class CutSolid
         return _vertices.Count - 1;
     }
 
-    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    private static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
 
     // Walks the cut's edges into loops and closes each with one face, facing out along the plane's normal. An
     // outline that does not close (the mesh had a hole there) is left open.

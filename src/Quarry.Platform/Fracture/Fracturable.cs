@@ -68,6 +68,8 @@ public sealed class Fracturable : Component, IContentChecked
                 continue;
             result.Add(MakePiece(holder, piece, volume, inherited, middle));
         }
+        // Their shapes are built now, as part of the break, rather than in the step that follows it.
+        if (result.Pieces.Count > 0) Scene.GetSystem<PhysicsWorld>().BuildShapesOf(result.Pieces[^1].GetComponent<RigidBody>()!);
         return result;
     }
 
