@@ -208,15 +208,10 @@ internal sealed class CutSolid
                 uvs.Add(vertex.Uv);
                 colors.Add(vertex.Color);
             }
-            // A fan from the first corner: every face of a convex solid is convex. A concave cap (of a mesh that is not
-            // convex) still closes the piece and keeps its volume, though its fan may fold over itself.
             var list = submeshes[_faces.Submesh(f)];
-            for (int i = 1; i + 1 < corners.Length; i++)
-            {
-                list.Add(remap[corners[0]]);
-                list.Add(remap[corners[i]]);
-                list.Add(remap[corners[i + 1]]);
-            }
+            int before = list.Count;
+            PolygonTriangles.Fill(corners, _vertices, _points, list);
+            for (int i = before; i < list.Count; i++) list[i] = remap[list[i]];
         }
         var mesh = new Mesh(name) { Vertices = positions.ToArray(), Normals = normals.ToArray(), Uv = uvs.ToArray() };
         if (_hasColors) mesh.Colors = colors.ToArray();
@@ -369,7 +364,7 @@ internal sealed class CutSolid
             ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
     }
 
-    private readonly record struct Vertex(int Point, Vector3 Normal, Vector2 Uv, Color Color);
+    internal readonly record struct Vertex(int Point, Vector3 Normal, Vector2 Uv, Color Color);
 
     private readonly record struct Triangle(int A, int B, int C, int Submesh);
 

@@ -63,6 +63,66 @@ public class VoronoiFractureTests
     }
 
     [Fact]
+    public void Cuts_across_a_star_shaped_column_are_capped_without_folds()
+    {
+        var star = StarColumn(points: 6, outer: 0.6f, inner: 0.25f, height: 4f);
+        Assert.True(Watertight(star));
+        int concaveCaps = 0;
+        Gen.Int.Sample(seed =>
+        {
+            foreach (var piece in new VoronoiFracture().Break(star, Matrix4x4.Identity, 3, seed))
+            {
+                var caps = Triangles(piece.Mesh, 1);
+                // A fold shows as a cap triangle turned against the others in its plane.
+                foreach (var (normal, offset) in caps)
+                    Assert.DoesNotContain(caps, other => Vector3.Dot(other.Normal, normal) < -0.99f && MathF.Abs(other.Offset + offset) < 1e-3f);
+                concaveCaps += caps.Count > 12 ? 1 : 0;
+                Assert.True(Watertight(piece.Mesh));
+            }
+        }, iter: 20);
+        Assert.True(concaveCaps > 0, "no cut went across the column's star outline");
+    }
+
+    // A column whose cross-section is a star: closed, and concave everywhere across it.
+    private static Mesh StarColumn(int points, float outer, float inner, float height)
+    {
+        var b = new MeshBuilder();
+        int n = points * 2;
+        Vector3 Corner(int i, float y)
+        {
+            float angle = MathF.Tau * i / n, r = i % 2 == 0 ? outer : inner;
+            return new Vector3(MathF.Cos(angle) * r, y, MathF.Sin(angle) * r);
+        }
+        int top = b.AddVertex(new Vector3(0, height / 2, 0), Vector3.UnitY, Vector2.Zero);
+        int bottom = b.AddVertex(new Vector3(0, -height / 2, 0), -Vector3.UnitY, Vector2.Zero);
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = Corner(i, height / 2), c = Corner((i + 1) % n, height / 2), a0 = Corner(i, -height / 2), c0 = Corner((i + 1) % n, -height / 2);
+            b.AddTriangle(top, b.AddVertex(a, Vector3.UnitY, Vector2.Zero), b.AddVertex(c, Vector3.UnitY, Vector2.Zero), Vector3.UnitY);
+            b.AddTriangle(bottom, b.AddVertex(c0, -Vector3.UnitY, Vector2.Zero), b.AddVertex(a0, -Vector3.UnitY, Vector2.Zero), -Vector3.UnitY);
+            var side = Vector3.Normalize(Vector3.Cross(c - a, Vector3.UnitY));
+            if (Vector3.Dot(side, a + c) < 0) side = -side;
+            b.AddQuad(a0, a, c, c0, side);
+        }
+        return b.Build("Star Column");
+    }
+
+    private static List<(Vector3 Normal, float Offset)> Triangles(Mesh mesh, int submesh)
+    {
+        var v = mesh.VertexSpan;
+        var t = mesh.GetTriangles(submesh);
+        var found = new List<(Vector3, float)>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var cross = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (cross.Length() < 1e-5f) continue;
+            var normal = Vector3.Normalize(cross);
+            found.Add((normal, Vector3.Dot(normal, v[t[i]])));
+        }
+        return found;
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_pieces_and_another_seed_other_ones()
     {
         var mesh = Shape("rock");
