@@ -102,13 +102,15 @@ public sealed class Fracturable : Component, IContentChecked
     // A convex piece is its own hull; any other is held by the hull of its corners.
     private static Mesh ColliderMesh(FracturePiece piece) => piece.Convex ? piece.Mesh : HullPoints.Of(piece.Mesh);
 
-    // The mesh's own materials for its own submeshes, then the inside material for the caps.
+    // The mesh's own materials for its own submeshes (its last one for any beyond), then the inside material for the
+    // caps. A mesh drawn with nothing gives pieces drawn with the inside material alone, or with nothing.
     private Material[] Materials(MeshRenderer? source, int submeshes)
     {
         var own = source?.SharedMaterials ?? [];
-        var materials = new Material[own.Length == 0 ? (InsideMaterial is null ? 0 : submeshes) : submeshes];
-        for (int i = 0; i < materials.Length - 1; i++) materials[i] = own.Length > 0 ? own[Math.Min(i, own.Length - 1)] : InsideMaterial!;
-        if (materials.Length > 0) materials[^1] = InsideMaterial ?? own[^1];
+        if (own.Length == 0) return InsideMaterial is null ? [] : Enumerable.Repeat(InsideMaterial, submeshes).ToArray();
+        var materials = new Material[submeshes];
+        for (int i = 0; i < submeshes - 1; i++) materials[i] = own[Math.Min(i, own.Length - 1)];
+        materials[^1] = InsideMaterial ?? own[^1];
         return materials;
     }
 
