@@ -106,6 +106,8 @@ public sealed class FractureSpecial : Component, IContentChecked
         var hud = UIManager.Instance!;
         game.ls!.currentProgress += hud.progFloat;
         hud.StarCheck();
+        // Stored in this frame with the progress it added, which the level record writes at the frame's end.
+        GetComponentInParent<OpenedWall>()?.RockBroken(Node);
         GameEvents.Raise(Host, GameMoment.RockBroken);
 
         Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);

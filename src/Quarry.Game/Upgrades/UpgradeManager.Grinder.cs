@@ -40,7 +40,7 @@ public sealed partial class UpgradeManager
             upgradeBars1[LastStep].Sprite = upgradedBarLast;
             buyButton1!.SetActive(false);
             WidenHitVolume(crane.rotatorCollliderObj!);
-            UIManager.Instance!.CoinRefresh();
+            ShowBalance();
         }
         else if (b is >= 0 and < LastStep)
         {
@@ -55,7 +55,7 @@ public sealed partial class UpgradeManager
             else upgradeBars1[b - 1].Sprite = upgradedBarMiddle;
             upgrade1CostIndex = c + 1;
             WidenHitVolume(crane.rotatorCollliderObj!);
-            UIManager.Instance!.CoinRefresh();
+            ShowBalance();
         }
     }
 
@@ -120,7 +120,7 @@ public sealed partial class UpgradeManager
         upgradeBars4[upgrade4CostIndex].Sprite = bar;
         upgrade4CostIndex += 1;
         costText4!.Text = PriceText(upgrade4Costs[upgrade4CostIndex]);
-        UIManager.Instance!.CoinRefresh();
+        ShowBalance();
         _spikeStepPending = false;
     }
 

@@ -108,9 +108,16 @@ public sealed partial class UpgradeManager : Component, IContentChecked
         bars[i].Sprite = i == 0 ? upgradedBarFirst : i == LastStep ? upgradedBarLast : upgradedBarMiddle;
         i += 1;
         if (i <= LastStep) label.Text = PriceText(prices[i]);
-        UIManager.Instance!.CoinRefresh();
+        ShowBalance();
         afterRefresh?.Invoke();
         if (i == Steps) button.SetActive(false);
+    }
+
+    // After every purchase: the coin counter shows what is left, and the saved game keeps the purchase from now on.
+    private void ShowBalance()
+    {
+        UIManager.Instance!.CoinRefresh();
+        Host.Service<SaveGame>().RequestSave();
     }
 
     private static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";

@@ -97,6 +97,23 @@ public sealed class InputState
         SetPointerButton(PrimaryButton, held);
     }
 
+    /// <summary>The frame just committed, as a recording keeps it.</summary>
+    public InputFrame Capture(float deltaTime)
+    {
+        var (buttons, buttonsDown, buttonsUp) = _buttons.Masks();
+        var (keys, keysDown, keysUp) = _keys.Masks();
+        return new InputFrame(deltaTime, PointerPosition, ScreenSize, buttons, buttonsDown, buttonsUp, keys, keysDown, keysUp);
+    }
+
+    /// <summary>Makes the coming frame show exactly what a recorded frame showed (the frame before it having been replayed too).</summary>
+    public void Load(in InputFrame frame)
+    {
+        SetPointerPosition(frame.Pointer);
+        ScreenSize = frame.Screen;
+        _buttons.Load(frame.Buttons, frame.ButtonsDown, frame.ButtonsUp);
+        _keys.Load(frame.Keys, frame.KeysDown, frame.KeysUp);
+    }
+
     public void ReleaseAll()
     {
         _buttons.ReleaseAll();
