@@ -19,7 +19,7 @@ internal sealed class CutSolid
     private readonly List<Vector3> _points = new();
     private readonly List<Vertex> _vertices = new();
     private readonly List<Triangle> _loaded = new();
-    private Faces _faces = new(), _kept = new();
+    private FaceList _faces = new(), _kept = new();
     private readonly List<(int Vertex, Crossing Kind)> _clipped = new();
     private readonly Dictionary<(int, int), int> _pointOnEdge = new();
     private readonly Dictionary<(int, int), int> _vertexOnEdge = new();
@@ -44,7 +44,7 @@ internal sealed class CutSolid
         _vertices.Clear();
         _loaded.Clear();
         var positions = mesh.VertexSpan;
-        var welder = new Welder(mesh.Bounds.Transformed(toWorld).Size.Length() * WeldShare);
+        var welder = new CornerWelder(mesh.Bounds.Transformed(toWorld).Size.Length() * WeldShare);
         var normals = mesh.NormalSpan;
         var uvs = mesh.UvSpan(0);
         var colors = mesh.ColorSpan;
@@ -338,70 +338,9 @@ internal sealed class CutSolid
         return (u, Vector3.Cross(normal, u));
     }
 
-    // Finds corners within a distance of each other through a grid of cells that wide, looking in the neighbouring
-    // cells too, so two corners either side of a cell wall still meet.
-    private sealed class Welder(float distance)
-    {
-        private readonly float _cell = MathF.Max(distance, 1e-7f);
-        private readonly Dictionary<(int, int, int), List<int>> _cells = new();
-
-        public int Weld(Vector3 p, List<Vector3> points)
-        {
-            var (x, y, z) = Cell(p);
-            for (int dx = -1; dx <= 1; dx++)
-            for (int dy = -1; dy <= 1; dy++)
-            for (int dz = -1; dz <= 1; dz++)
-                if (_cells.TryGetValue((x + dx, y + dy, z + dz), out var near))
-                    foreach (int i in near)
-                        if (Vector3.DistanceSquared(points[i], p) <= _cell * _cell) return i;
-            if (!_cells.TryGetValue((x, y, z), out var list)) _cells[(x, y, z)] = list = new List<int>();
-            list.Add(points.Count);
-            points.Add(p);
-            return points.Count - 1;
-        }
-
-        private (int, int, int) Cell(Vector3 p) =>
-            ((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Y / _cell), (int)MathF.Floor(p.Z / _cell));
-    }
-
     internal readonly record struct Vertex(int Point, Vector3 Normal, Vector2 Uv, Color Color);
 
     private readonly record struct Triangle(int A, int B, int C, int Submesh);
 
     private enum Crossing : byte { None, Exit, Entry }
-
-    // Polygons as runs of corners (vertex indices) in one buffer, each with its submesh.
-    private sealed class Faces
-    {
-        private readonly List<int> _corners = new();
-        private readonly List<(int Start, int Submesh)> _faces = new();
-
-        public int Count => _faces.Count;
-
-        public ReadOnlySpan<int> Corners => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_corners);
-
-        public ReadOnlySpan<int> CornersOf(int face)
-        {
-            int start = _faces[face].Start, end = face + 1 < _faces.Count ? _faces[face + 1].Start : _corners.Count;
-            return Corners[start..end];
-        }
-
-        public int Submesh(int face) => _faces[face].Submesh;
-
-        public void Begin(int submesh) => _faces.Add((_corners.Count, submesh));
-
-        public void Corner(int vertex) => _corners.Add(vertex);
-
-        public void Add(int submesh, params ReadOnlySpan<int> corners)
-        {
-            Begin(submesh);
-            foreach (int corner in corners) _corners.Add(corner);
-        }
-
-        public void Clear()
-        {
-            _corners.Clear();
-            _faces.Clear();
-        }
-    }
 }

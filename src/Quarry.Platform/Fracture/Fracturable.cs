@@ -22,6 +22,7 @@ public sealed class Fracturable : Component, IContentChecked
     private readonly List<MeshFilter> _filters = new();
     private readonly List<(Mesh Mesh, Matrix4x4 ToWorld)> _meshes = new();
     private readonly List<MeshRenderer?> _renderers = new();
+    private readonly List<float> _wholeVolumes = new();
 
     /// <summary>How many seeds the meshes are broken around; a cell that misses a mesh gives no piece of it.</summary>
     public int PieceCount { get; set; } = 16;
@@ -64,8 +65,7 @@ public sealed class Fracturable : Component, IContentChecked
         foreach (var piece in pieces)
         {
             float volume = MeshMeasure.Volume(piece.Mesh);
-            if (volume < CrumbShare * MeshMeasure.Volume(_meshes[piece.Source].Mesh) * MathF.Abs(_meshes[piece.Source].ToWorld.GetDeterminant()))
-                continue;
+            if (volume < CrumbShare * _wholeVolumes[piece.Source]) continue;
             result.Add(MakePiece(holder, piece, volume, inherited, middle));
         }
         // Their shapes are built now, as part of the break, rather than in the step that follows it.
@@ -119,12 +119,14 @@ public sealed class Fracturable : Component, IContentChecked
         _filters.Clear();
         _meshes.Clear();
         _renderers.Clear();
+        _wholeVolumes.Clear();
         Object.CollectInChildren(_filters, includeInactive: true);
         _filters.RemoveAll(f => f.SharedMesh is not { VertexCount: >= 4 });
         foreach (var filter in _filters)
         {
             _meshes.Add((filter.SharedMesh!, filter.Node.LocalToWorld));
             _renderers.Add(filter.Object.GetComponent<MeshRenderer>());
+            _wholeVolumes.Add(MeshMeasure.Volume(filter.SharedMesh!) * MathF.Abs(filter.Node.LocalToWorld.GetDeterminant()));
         }
     }
 
