@@ -22,6 +22,7 @@ public sealed record CommandLine
           --report FILE        at exit, write a JSON summary of the run: progress, economy, frame times
           --record FILE        write the run's input (with the seed, the scene and the saves it started from) to FILE
           --replay FILE        play a recorded run back, headless or in the window, from its own start
+          --verbose            show the game's messages on the terminal too, not only warnings and errors
         """;
 
     public const int MinWindowSide = 64;
@@ -42,6 +43,7 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>The parsed flags, or null with the problem in <paramref name="problem"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? problem)
@@ -62,6 +64,7 @@ public sealed record CommandLine
                 case "--dev": line = line with { Dev = true }; break;
                 case "--autoplay": line = line with { Autoplay = true }; break;
                 case "--uncapped": line = line with { Uncapped = true }; break;
+                case "--verbose": line = line with { Verbose = true }; break;
                 case "--width":
                     if (!TrySide(Value(), out var width)) { problem = $"--width needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     line = line with { Width = width };

@@ -59,6 +59,7 @@ using var host = new GameHost(new HostOptions
     ComponentAssemblies = [typeof(Quarry.Game.GameAssembly).Assembly],
 });
 host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
+if (line.Verbose) host.Log.ConsoleLevel = LogLevel.Info;
 host.AddStandardServices();
 
 var runReport = line.Report is null ? null : RunReport.AddTo(host, replay?.Frames.Count ?? line.Frames);

@@ -151,6 +151,7 @@ public sealed class UIManager : Component
     public void OpenMapScreen()
     {
         mapObj!.SetActive(true);
+        TakesPresses(mapObj, true);
         mapObj.Node.ScaleTo(1f, MapTweenTime).SetEase(Ease.BackOut);
         Game.canMove = false;
     }
@@ -159,6 +160,13 @@ public sealed class UIManager : Component
     {
         var map = mapObj!;
         map.Node.ScaleTo(0f, MapTweenTime).SetEase(Ease.BackIn).OnComplete(() => map.SetActive(false));
+        // Steering is back at once, so a finger put down while the map still shrinks steers rather than pressing it.
+        TakesPresses(map, false);
         Game.canMove = true;
+    }
+
+    private static void TakesPresses(SceneObject panel, bool takes)
+    {
+        if (panel.GetComponent<RectNode>() is { } rect) rect.ReceivesPointer = takes;
     }
 }

@@ -106,6 +106,7 @@ public sealed class GameHost : IDisposable
             Time.InFixedStep = false;
             _accumulator -= Time.FixedDeltaTime;
         }
+        Time.StepFraction = Math.Clamp(_accumulator / Time.FixedDeltaTime, 0f, 1f);
 
         scene.RunUpdate();
         scene.RunEndOfFrame();

@@ -17,8 +17,9 @@ public sealed class Log : IDisposable
     /// <summary>Hears the one failure that closed the log file: the file's name and the problem.</summary>
     public Action<string, Exception>? FileFailed { get; set; }
 
-    /// <summary>Lines at or above this level reach standard error; the file and listeners get everything.</summary>
-    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>Lines at or above this level reach standard error (warnings and errors unless lowered); the file
+    /// and listeners get everything.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     public void OpenFile(string path)
     {

@@ -12,4 +12,6 @@ public readonly record struct InputFrame(
     Vector2 Pointer,
     Vector2 Screen,
     ulong Buttons, ulong ButtonsDown, ulong ButtonsUp,
-    ulong Keys, ulong KeysDown, ulong KeysUp);
+    ulong Keys, ulong KeysDown, ulong KeysUp,
+    Vector2 Stick,
+    ulong Pad, ulong PadDown, ulong PadUp);

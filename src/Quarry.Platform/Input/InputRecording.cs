@@ -7,12 +7,14 @@ namespace Quarry.Platform.Input;
 /// <summary>
 /// A recorded run: what it was started with (the build's version, the seed, the scene, developer mode, and the data
 /// files it found), then every frame's input. Stored as JSON lines: the header object first, then one array per frame,
-/// [dt, pointer x, y, screen w, h, buttons, pressed, released, keys, pressed, released]. Given the same build, the same
+/// [dt, pointer x, y, screen w, h, buttons, pressed, released, keys, pressed, released, stick x, y, pad buttons,
+/// pressed, released]. Given the same build, the same
 /// start and the same frames, a run plays out the same again.
 /// </summary>
 public sealed class InputRecording
 {
     public const int FormatVersion = 1;
+    private const int FrameLength = 16;
 
     public required string Version { get; init; }
     public int Seed { get; init; } = 1;
@@ -52,6 +54,11 @@ public sealed class InputRecording
         json.WriteNumberValue(f.Keys);
         json.WriteNumberValue(f.KeysDown);
         json.WriteNumberValue(f.KeysUp);
+        json.WriteNumberValue(f.Stick.X);
+        json.WriteNumberValue(f.Stick.Y);
+        json.WriteNumberValue(f.Pad);
+        json.WriteNumberValue(f.PadDown);
+        json.WriteNumberValue(f.PadUp);
         json.WriteEndArray();
     }
 
@@ -96,13 +103,14 @@ public sealed class InputRecording
         {
             using var document = JsonDocument.Parse(text);
             var a = document.RootElement;
-            if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != 11) throw new FormatException($"line {line}: a frame is an array of 11 numbers");
+            if (a.ValueKind != JsonValueKind.Array || a.GetArrayLength() != FrameLength) throw new FormatException($"line {line}: a frame is an array of {FrameLength} numbers");
             float dt = Finite(a[0], line);
             if (dt < 0f || dt > 1f) throw new FormatException($"line {line}: frame time {dt} is outside 0..1 s");
             var pointer = new Vector2(Finite(a[1], line), Finite(a[2], line));
             var screen = new Vector2(Finite(a[3], line), Finite(a[4], line));
             return new InputFrame(dt, pointer, screen, Mask(a[5], line), Mask(a[6], line), Mask(a[7], line),
-                Mask(a[8], line), Mask(a[9], line), Mask(a[10], line));
+                Mask(a[8], line), Mask(a[9], line), Mask(a[10], line),
+                new Vector2(Finite(a[11], line), Finite(a[12], line)), Mask(a[13], line), Mask(a[14], line), Mask(a[15], line));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {

@@ -17,6 +17,7 @@ public sealed class RecordingTests : IDisposable
     {
         var script = new ScriptedInput()
             .At(2, i => i.SetTouch(new Vector2(10, 20), true))
+            .At(3, i => { i.SetGamepadStick(new Vector2(0.5f, -0.25f)); i.SetGamepadButton(GamepadButton.South, true); })
             .At(4, i => { i.SetPointerPosition(new Vector2(30, 40)); i.SetKey(Key.Escape, true); })
             .At(5, i => { i.SetTouch(new Vector2(30, 40), false); i.PressKey(Key.T); i.ReleaseKey(Key.T); })
             .At(6, i => { i.SetKey(Key.Escape, false); i.PressPointerButton(1); i.ReleasePointerButton(1); i.SetScreenSize(new Vector2(540, 960)); });
@@ -39,6 +40,7 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(("test", 7), (recording.Version, recording.Seed));
         Assert.Equal(seen, recording.Frames);
         Assert.Equal(1UL << (int)Key.T, seen[4].KeysDown & seen[4].KeysUp);
+        Assert.Equal((new Vector2(0.5f, -0.25f), 1UL << (int)GamepadButton.South), (seen[2].Stick, seen[2].PadDown));
 
         var replayedHost = _world.Start("empty");
         var replay = new InputReplay(recording);
@@ -56,9 +58,9 @@ public sealed class RecordingTests : IDisposable
     [Theory]
     [InlineData("", "line 1")]
     [InlineData("{\"recording\": 9}", "line 1: not a recording of format 1")]
-    [InlineData("{\"recording\": 1, \"version\": \"v\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[1, 2]", "line 2: a frame is an array of 11 numbers")]
-    [InlineData("{\"recording\": 1, \"version\": \"v\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[5,0,0,1,1,0,0,0,0,0,0]", "line 2: frame time 5")]
-    [InlineData("{\"recording\": 1, \"version\": \"v\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[0.01,0,0,1,1,-1,0,0,0,0,0]", "line 2: a switch mask")]
+    [InlineData("{\"recording\": 1, \"version\": \"v\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[1, 2]", "line 2: a frame is an array of 16 numbers")]
+    [InlineData("{\"recording\": 1, \"version\": \"v\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[5,0,0,1,1,0,0,0,0,0,0,0,0,0,0,0]", "line 2: frame time 5")]
+    [InlineData("{\"recording\": 1, \"version\": \"v\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[0.01,0,0,1,1,-1,0,0,0,0,0,0,0,0,0,0]", "line 2: a switch mask")]
     [InlineData("{\"recording\": 1, \"version\": \"v\"}", "line 1: not a recording's header")]
     public void A_file_that_is_not_a_recording_is_refused_naming_the_line(string text, string problem)
     {
