@@ -2,7 +2,6 @@ using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Audio;
 using Quarry.Platform.Scene;
-using Quarry.Platform.UI;
 
 namespace Quarry.Game.Experience;
 
@@ -33,31 +32,18 @@ public sealed class SoundCues : Component
     public float bladeHighPitch = 1.5f;
 
     private AudioPlayer? _audio;
-    private UISystem? _interface;
+    private PlayEars _ears = null!;
     private int _coins, _hits;
     private PlayerSpecial.Vehicle _vehicle;
-    private Action<GameMoment, int> _heard = null!;
-    private Action<Button> _clicked = null!;
-
-    protected override void Awake()
-    {
-        _heard = Heard;
-        _clicked = _ => _audio?.Play(click);
-    }
+    protected override void Awake() => _ears = new PlayEars(Heard, _ => _audio?.Play(click));
 
     protected override void OnEnable()
     {
         _audio = Host.FindService<AudioPlayer>();
-        GameEvents.Of(Host).Happened += _heard;
-        _interface = Scene.GetSystem<UISystem>();
-        _interface.ButtonClicked += _clicked;
+        _ears.Open(this);
     }
 
-    protected override void OnDisable()
-    {
-        GameEvents.Of(Host).Happened -= _heard;
-        _interface!.ButtonClicked -= _clicked;
-    }
+    protected override void OnDisable() => _ears.Close(this);
 
     protected override void Start()
     {
