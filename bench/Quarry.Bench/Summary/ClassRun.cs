@@ -7,7 +7,8 @@ namespace Quarry.Bench.Summary;
 /// <summary>
 /// The short form of one benchmark class (for one value of its parameter): set up once, every method warmed, then
 /// timed in alternating batches of at least 20 ms each, so the baseline and the others share the machine's state.
-/// A method's time is the median of its batches per operation; its bytes, what its batches allocated per operation.
+/// A method's time is its fastest batch per operation, the one least disturbed by whatever else the machine runs; its
+/// bytes, what all its batches allocated per operation.
 /// </summary>
 internal static class ClassRun
 {
@@ -81,7 +82,7 @@ internal static class ClassRun
         private int _calls = 1;
 
         public MethodInfo Method => method;
-        public double Microseconds => _perOperation.Order().ElementAt(_perOperation.Count / 2);
+        public double Microseconds => _perOperation.Min();
         public double Bytes => _operationsDone == 0 ? 0 : (double)_bytes / _operationsDone;
 
         // A benchmark that returns its result has it kept in a field, so the work is not optimised away and nothing is boxed.

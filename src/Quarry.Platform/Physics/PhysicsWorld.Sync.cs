@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
     private List<SceneNode> _nodesToSync = new();
     private readonly List<Collider> _meshColliders = new();
     private readonly List<Collider> _collidersToSync = new();
-    private static readonly IComparer<Collider> ByIndex = Comparer<Collider>.Create((x, y) => x.Index.CompareTo(y.Index));
+    private static readonly Comparison<Collider> ByIndex = (x, y) => x.Index.CompareTo(y.Index);
 
     void INodeWatcher.NodeMoved(SceneNode node) => _movedNodes.Add(node);
 
