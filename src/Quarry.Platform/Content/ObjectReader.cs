@@ -122,13 +122,18 @@ internal sealed partial class ObjectReader
     }
 
     /// <summary>A template's part whose id starts with "~" takes the copy's id in its place, so each copy of a template
-    /// placed several times keeps ids of its own ("~Star1" in the copy "entry3" becomes "entry3Star1").</summary>
-    private static void CompleteIds(SceneObject root, string placed)
+    /// placed several times keeps ids of its own ("~Star1" in the copy "entry3" becomes "entry3Star1"); the placing
+    /// file may then name that part directly, as one of its own ids.</summary>
+    private void CompleteIds(SceneObject root, string placed)
     {
         for (int i = 0; i < root.Node.ChildCount; i++)
         {
             var child = root.Node.GetChild(i).Object;
-            if (child.Id is { } id && id.StartsWith('~')) child.Id = placed + id[1..];
+            if (child.Id is { } id && id.StartsWith('~'))
+            {
+                child.Id = placed + id[1..];
+                if (!_byId.TryAdd(child.Id, child)) throw Fail(child.Path, "id", $"the id '{child.Id}' is used twice");
+            }
             CompleteIds(child, placed);
         }
     }
@@ -167,7 +172,6 @@ internal sealed partial class ObjectReader
             var value = Read(property.Value, member.Type, path, field, v => member.Set(component, v));
             member.Set(component, value);
         }
-        _validators.Add((component, path));
     }
 
     private string ReadString(JsonElement element, SceneNode? parent, string key, string? path = null)
@@ -176,9 +180,15 @@ internal sealed partial class ObjectReader
         return element.GetString()!;
     }
 
-    private Template LoadTemplate(string path, string objectPath, string field)
+    /// <summary>A template by path; one the game copies while it runs is checked whole now, as no file places it.</summary>
+    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false)
     {
-        try { return _library.GetTemplate(path); }
+        try
+        {
+            var template = _library.GetTemplate(path);
+            if (copiedAtRunTime) _library.CheckTemplate(template);
+            return template;
+        }
         catch (ContentException e) when (e.File != _file)
         {
             throw Fail(objectPath, field, $"template '{path}': {e.Message}");

@@ -117,7 +117,7 @@ public sealed class InstantiateTests : IDisposable
                 "overrides": {
                   "~Label": { "id": "price", "name": "Price", "position": [1, 0, 0], "components": [ { "type": "Holder", "other": { "ref": "first" } } ] },
                   "~Cells": { "keepChildren": 1, "children": [ { "name": "Extra" } ] } } },
-              { "name": "Wiring", "components": [ { "type": "Holder", "other": { "ref": "price" }, "many": [ { "ref": "first/firstLabel" } ] } ] } ]
+              { "name": "Wiring", "components": [ { "type": "Holder", "other": { "ref": "price" }, "many": [ { "ref": "firstLabel" }, { "ref": "first/firstCells" } ] } ] } ]
             """);
         var host = _world.Start("test");
 
@@ -139,7 +139,7 @@ public sealed class InstantiateTests : IDisposable
 
         var wiring = host.Scene.FindAll<Holder>().Single(h => h.Object.Name == "Wiring");
         Assert.Same(price, wiring.other);
-        Assert.Equal("First/Label", wiring.many.Single().Path);
+        Assert.Equal(["First/Label", "First/Cells"], wiring.many.Select(o => o.Path));
     }
 
     [Theory]
@@ -147,6 +147,7 @@ public sealed class InstantiateTests : IDisposable
     [InlineData("""{ "template": "row", "name": "R", "overrides": { "~Label": { "colour": 1 } } }""", "R/Label", "colour", "unknown key in an override")]
     [InlineData("""{ "template": "row", "name": "R", "overrides": { "~Label": { "keepChildren": -1 } } }""", "R/Label", "keepChildren", "expected 0 or more")]
     [InlineData("""{ "name": "R", "overrides": {} }""", "R", "overrides", "only a template copy has parts to override")]
+    [InlineData("""{ "template": "row", "id": "r", "name": "R" }, { "id": "rLabel", "name": "S" }""", "S", "id", "the id 'rLabel' is used twice")]
     public void A_wrong_override_stops_the_load_naming_the_part_and_the_key(string placed, string objectPath, string field, string problem)
     {
         _world.Write("templates/row.json", """{ "name": "Row", "children": [ { "id": "~Label", "name": "Label" } ] }""");
