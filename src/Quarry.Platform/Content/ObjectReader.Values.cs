@@ -171,15 +171,18 @@ internal sealed partial class ObjectReader
     /// </summary>
     public void Check(IEnumerable<SceneObject> roots)
     {
-        foreach (var root in roots) Check(root);
+        foreach (var root in roots) Check(root, null);
     }
 
-    private void Check(SceneObject obj)
+    /// <summary>A problem inside a template's copy also names the template, where its fix most likely lies.</summary>
+    private void Check(SceneObject obj, string? template)
     {
+        template = obj.CopiedFrom ?? template;
         foreach (var component in obj.Components)
             if (component is IContentChecked check && check.CheckContent() is { } problem)
-                throw Fail(obj.Path, component.GetType().Name + "." + problem.Field, problem.Problem);
-        for (int i = 0; i < obj.Node.ChildCount; i++) Check(obj.Node.GetChild(i).Object);
+                throw Fail(obj.Path, component.GetType().Name + "." + problem.Field,
+                    template is null ? problem.Problem : $"{problem.Problem} (in the copy of {template})");
+        for (int i = 0; i < obj.Node.ChildCount; i++) Check(obj.Node.GetChild(i).Object, template);
     }
 
     /// <summary>

@@ -142,7 +142,9 @@ internal sealed partial class ObjectReader
     {
         if (element.ValueKind != JsonValueKind.String) throw Fail(path, "template", "expected a template path");
         var template = LoadTemplate(element.GetString()!, path, "template");
-        return ObjectCloner.Clone(template.Prototype);
+        var copy = ObjectCloner.Clone(template.Prototype);
+        copy.CopiedFrom = template.AssetPath;
+        return copy;
     }
 
     private void ReadComponent(JsonElement element, SceneObject obj, string path, bool copy)
