@@ -13,7 +13,8 @@ namespace Quarry.Game.UI;
 /// </summary>
 public sealed class LevelSpecial : Component
 {
-    private const string ProgressKey = "currentProgress";
+    /// <summary>The settings key of a level's stored progress is this followed by its record's object name.</summary>
+    public const string ProgressKeyPrefix = "currentProgress";
     private const string StarKey = "currentStar";
     private const string LeftoverTag = "LittleChunk";
     private const string LeftoverName = "New Game Object";
@@ -45,7 +46,7 @@ public sealed class LevelSpecial : Component
 
     public void ProgressRefresh()
     {
-        currentProgress = Settings.GetFloat(ProgressKey + Name, 0f);
+        currentProgress = Settings.GetFloat(ProgressKeyPrefix + Name, 0f);
         currentStar = Settings.GetInt(StarKey + Name, 0);
         var hud = UIManager.Instance!;
         hud.progressBar!.FillAmount = currentProgress;
@@ -68,7 +69,7 @@ public sealed class LevelSpecial : Component
     private void SaveProgress()
     {
         if (!_started) return;
-        Settings.SetFloat(ProgressKey + Name, currentProgress);
+        Settings.SetFloat(ProgressKeyPrefix + Name, currentProgress);
         Settings.SetInt(StarKey + Name, currentStar);
     }
 }

@@ -112,17 +112,21 @@ public sealed class SavedGameTests : IDisposable
     }
 
     [Fact]
-    public void A_save_written_before_the_content_was_split_into_templates_comes_back_whole()
+    public void A_save_written_before_the_content_was_split_into_templates_comes_back_record_for_record()
     {
         RestoreEarlierSave();
-        var earlier = JsonNode.Parse(File.ReadAllText(SaveFile))!["scenes"]!["Game"]!.ToJsonString();
+        var earlier = Records();
         var host = _world.Load();
 
         Assert.True(host.Service<SaveGame>().SaveNow());
 
-        Assert.Equal(earlier, JsonNode.Parse(File.ReadAllText(SaveFile))!["scenes"]!["Game"]!.ToJsonString());
+        // Every record comes back as it was; the levels added since bring records of their own.
+        var now = Records().ToDictionary(r => (r["object"]!.GetValue<string>(), r["component"]!.GetValue<string>()), r => r.ToJsonString());
+        Assert.All(earlier, r => Assert.Equal(r.ToJsonString(), now[(r["object"]!.GetValue<string>(), r["component"]!.GetValue<string>())]));
         Assert.Empty(_world.Warnings);
     }
+
+    private List<JsonNode> Records() => JsonNode.Parse(File.ReadAllText(SaveFile))!["scenes"]!["Game"]!.AsArray().Select(r => r!).ToList();
 
     [Fact]
     public void A_save_written_before_the_content_was_split_into_templates_resumes_coins_upgrades_and_map()
@@ -131,7 +135,8 @@ public sealed class SavedGameTests : IDisposable
         var host = _world.Start();
         host.RunSeconds(0.5f);
 
-        Assert.Equal((3, "Basalt Canyon"), (LevelManager.Instance!.currentLevelNumber, host.PlacedLevel()));
+        // Level 3 has since become the first boss level.
+        Assert.Equal((3, "Boss Quarry"), (LevelManager.Instance!.currentLevelNumber, host.PlacedLevel()));
         Assert.Equal((5, "5"), (Manager.totalCoin, Coins));
         Assert.Equal((2, 2, 4, 6, 1, 1), (Shop.upgrade1BladesIndex, Shop.upgrade1CostIndex, Shop.upgrade2CostIndex,
             Shop.upgrade3CostIndex, Shop.upgrade4CostIndex, Shop.upgrade1TruckIndex));
@@ -139,7 +144,8 @@ public sealed class SavedGameTests : IDisposable
         Assert.True(host.Object("craneBlades2").ActiveSelf);
         Assert.False(host.Object("craneBlades0").ActiveSelf);
         var map = host.Get<MapScreen>("map");
-        Assert.Equal([false, false, true], map.maps.Select(e => e.GetComponent<MapSpecial>()!.isHere));
+        Assert.Equal([false, false, true], map.maps.Take(3).Select(e => e.GetComponent<MapSpecial>()!.isHere));
+        Assert.DoesNotContain(map.maps.Skip(3), e => e.GetComponent<MapSpecial>()!.isHere);
         Assert.Equal([Color.White, Color.White, Color.White], host.Get<MapSpecial>("entry1").stars.Select(s => s.Color));
         Assert.Empty(_world.Warnings);
     }
