@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Platform.Graphics;
+using Quarry.Platform.Scene;
 using Raylib_cs;
 using Camera = Quarry.Platform.Graphics.Camera;
 using Material = Quarry.Platform.Graphics.Material;
@@ -25,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit = new();
+    private readonly DissolveShader _dissolve = new();
     private readonly ShadowMap _shadows = new(ShadowMapSize);
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _blended = new();
@@ -55,8 +57,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Collect(world, camera.Node.Position);
-        var view = camera.ViewMatrix;
+        // What moves in physics steps, the camera rig included, is drawn between the last two steps.
+        var steps = scene.FindSystem<StepInterpolation>();
+        var eyeOffset = steps?.DrawOffset(camera.Node) ?? Vector3.Zero;
+        Collect(world, steps, camera.Node.Position + eyeOffset);
+        var view = Matrix4x4.CreateTranslation(-eyeOffset) * camera.ViewMatrix;
         var projection = camera.ProjectionMatrix((float)width / height);
         if (lighting.Shadows)
         {
@@ -70,6 +75,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         _lit.SetScene(lighting, camera.Node.Position);
+        _dissolve.SetScene(lighting, camera.Node.Position);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -92,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Sorts every visible draw into a batch, the opaque list or the see-through list, and lists the shadow casters.
-    private void Collect(RenderWorld world, Vector3 eye)
+    private void Collect(RenderWorld world, StepInterpolation? steps, Vector3 eye)
     {
         _opaque.Clear();
         _blended.Clear();
@@ -107,14 +113,17 @@ internal sealed class SceneRenderer : IDisposable
             bool batchable = mesh.SubMeshCount == 1 && mesh.VertexCount <= BatchVertexLimit;
             ReadOnlySpan<Raylib_cs.Mesh> gpu = default;
             var model = renderer.Node.LocalToWorld;
+            var offset = steps?.DrawOffset(renderer.Node) ?? Vector3.Zero;
+            model.Translation += offset;
             float distance = Vector3.DistanceSquared(model.Translation, eye);
             for (int m = 0; m < renderer.MaterialCount; m++)
             {
                 var material = renderer.GetDrawMaterial(m);
                 bool opaque = material.Color.A >= 0.999f;
-                if (batchable && opaque)
+                // A dissolve reads the mesh's own coordinates, which a world-space batch does not keep.
+                if (batchable && opaque && !DissolveShader.Draws(material))
                 {
-                    BatchFor(material, renderer.CastShadows, renderer.ReceiveShadows).Add(renderer, mesh);
+                    BatchFor(material, renderer.CastShadows, renderer.ReceiveShadows).Add(renderer, mesh, offset);
                     continue;
                 }
                 if (gpu.IsEmpty) gpu = _meshes.Get(mesh);
@@ -150,7 +159,11 @@ internal sealed class SceneRenderer : IDisposable
             if (!batch.CastShadows) continue;
             for (int c = 0; c < batch.ChunkCount; c++) DrawDepth(batch.ChunkMesh(c), Matrix4x4.Identity);
         }
-        foreach (var caster in _casters) DrawDepth(caster.Mesh, caster.Model);
+        foreach (var caster in _casters)
+        {
+            if (DissolveShader.Draws(caster.Material)) DrawDissolvedDepth(caster);
+            else DrawDepth(caster.Mesh, caster.Model);
+        }
         End3D();
         _shadows.End();
     }
@@ -159,6 +172,25 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.DrawMesh(mesh, _shadows.DepthMaterial, Matrix4x4.Transpose(model));
         DrawCalls++;
+    }
+
+    // The dissolving surface into the shadow map: what has dissolved casts no shadow.
+    private void DrawDissolvedDepth(in DrawItem caster)
+    {
+        Raylib.DrawMesh(caster.Mesh, Surface(caster.Material, receiveShadows: false), Matrix4x4.Transpose(caster.Model));
+        DrawCalls++;
+    }
+
+    // The shader that draws this material, its surface values set.
+    private Raylib_cs.Material Surface(Material material, bool receiveShadows)
+    {
+        if (DissolveShader.Draws(material))
+        {
+            _dissolve.SetSurface(material, receiveShadows);
+            return _dissolve.Material;
+        }
+        _lit.SetSurface(material, receiveShadows);
+        return _lit.Material;
     }
 
     private void EndFrame()
@@ -177,10 +209,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawLit(in DrawItem draw)
     {
-        var material = draw.Material;
-        _lit.SetSurface(FrameLighting.Rgba(material.Color), FrameLighting.Rgb(material.Emission), draw.ReceiveShadows,
-            material.IsKeywordEnabled(Material.FlatShadingKeyword));
-        Raylib.DrawMesh(draw.Mesh, _lit.Material, Matrix4x4.Transpose(draw.Model));
+        Raylib.DrawMesh(draw.Mesh, Surface(draw.Material, draw.ReceiveShadows), Matrix4x4.Transpose(draw.Model));
         DrawCalls++;
     }
 
@@ -210,6 +239,7 @@ internal sealed class SceneRenderer : IDisposable
         _batches.Clear();
         _meshes.Dispose();
         _lit.Dispose();
+        _dissolve.Dispose();
         _shadows.Dispose();
     }
 }

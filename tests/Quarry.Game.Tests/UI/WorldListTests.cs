@@ -22,7 +22,7 @@ public sealed class WorldListTests : IDisposable
         return _world.Start();
     }
 
-    public static TheoryData<int> LevelNumbers => new(Enumerable.Range(1, 15));
+    public static TheoryData<int> LevelNumbers => new(Enumerable.Range(1, 17));
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]

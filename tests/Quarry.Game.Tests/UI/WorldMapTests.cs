@@ -1,9 +1,13 @@
 using Quarry.Game.Core;
+using System.Numerics;
+using Quarry.Game.Tests.Vehicles;
 using Quarry.Game.UI;
+using Quarry.Platform.Input;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
 using Quarry.Platform.UI;
+using Quarry.Game.Tests.Upgrades;
 
 namespace Quarry.Game.Tests.UI;
 
@@ -23,6 +27,24 @@ public sealed class WorldMapTests : IDisposable
         UIManager.Instance!.OpenMapScreen();
         host.RunFrames(30);
         return host;
+    }
+
+    [Fact]
+    public void A_finger_put_down_while_the_map_shrinks_away_steers_the_character()
+    {
+        var host = OpenMap();
+        var player = GameManager.Instance!.ps!;
+        var start = player.Node.Position;
+
+        UIManager.Instance!.CloseMapScreen();
+        host.RunFrame();
+        Assert.True(UIManager.Instance.mapObj!.ActiveSelf, "the map is still shrinking");
+        host.PressAndDrag(new Vector2(1, 0));
+        host.RunFrames(30);
+
+        Assert.False(host.Input.IsPointerCaptured(InputState.PrimaryButton), "the press belongs to the world");
+        Assert.True(player.Node.Position.X > start.X + 1f, $"the character walked right: {start} to {player.Node.Position}");
+        host.Release();
     }
 
     [Fact]
@@ -104,6 +126,25 @@ public sealed class WorldMapTests : IDisposable
         Assert.Equal(Color.White, Entry(2).map1Sprite!.Color);
         Assert.Equal(Map.closedColor, Entry(0).map1Sprite!.Color);
         Assert.False(Entry(2).travelButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "Granite Ridge")]
+    [InlineData(3, "Cube Quarry")]
+    [InlineData(4, "Copper Gulch")]
+    public void Each_entry_travels_by_its_button_to_its_level_whose_record_shows_on_that_entry(int entry, string level)
+    {
+        var host = OpenMap();
+        Map.SelectMap(entry);
+        host.RunFrames(30);
+
+        host.Press($"entry{entry}Travel");
+        host.RunFrames(2);
+
+        Assert.Equal(level, host.PlacedLevel());
+        Assert.Equal(entry + 1, LevelManager.Instance!.currentLevelNumber);
+        Assert.Same(Entry(entry), GameManager.Instance!.ls!.map);
+        Assert.True(Entry(entry).isHere);
     }
 
     [Theory]
