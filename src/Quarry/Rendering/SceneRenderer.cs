@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit = new();
     private readonly ShadowMap _shadows = new(ShadowMapSize);
+    private readonly OutlinePass _outlines = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _blended = new();
     private readonly List<DrawItem> _casters = new();
@@ -39,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public GpuMeshCache Meshes => _meshes;
+    public OutlinePass Outlines => _outlines;
     public IReadOnlyList<MeshBatch> BatchesInUse => _batchesInUse;
 
     public void Draw(Quarry.Platform.Scene.Scene scene, int width, int height)
@@ -83,6 +85,8 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var draw in _blended) DrawLit(draw);
             Rlgl.EnableDepthMask();
         }
+        _outlines.Draw(width, height);
+        DrawCalls += _outlines.DrawCalls;
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -97,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         _blended.Clear();
         _casters.Clear();
         _batchesInUse.Clear();
+        _outlines.Clear();
         var renderers = world.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -110,6 +115,13 @@ internal sealed class SceneRenderer : IDisposable
             for (int m = 0; m < renderer.MaterialCount; m++)
             {
                 var material = renderer.GetDrawMaterial(m);
+                if (OutlinePass.Handles(material))
+                {
+                    if (gpu.IsEmpty) gpu = _meshes.Get(mesh);
+                    var submesh = gpu[Math.Min(m, gpu.Length - 1)];
+                    if (submesh.VaoId != 0) _outlines.Add(submesh, material, model);
+                    continue;
+                }
                 bool opaque = material.Color.A >= 0.999f;
                 if (batchable && opaque)
                 {
@@ -210,5 +222,6 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _lit.Dispose();
         _shadows.Dispose();
+        _outlines.Dispose();
     }
 }
