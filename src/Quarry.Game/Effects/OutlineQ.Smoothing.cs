@@ -32,35 +32,23 @@ public sealed partial class OutlineQ
         normals.CopyTo(smoothed);
 
         // group[i]: for a later vertex of a group the index of its first vertex, which is always lower; for a first
-        // vertex one of the marks. The table holds first vertices, plus one, by the hash of their position.
+        // vertex one of the marks. The table holds first vertices, plus one, by the hash of their position. It starts
+        // at two slots for every four vertices, room for meshes whose corners are shared, and doubles whenever it is
+        // half full: a table much larger than the positions it holds costs more in cache misses than it saves.
         var group = new int[count];
-        int bits = 2 + BitOperations.Log2((uint)Math.Max(count, 4));
+        int bits = Math.Max(4, BitOperations.Log2((uint)Math.Max(count, 1)));
         var table = new int[1 << bits];
-        int slotMask = table.Length - 1;
+        int entries = 0;
         for (int i = 0; i < count; i++)
         {
             var p = positions[i];
             group[i] = AloneMark;
             if (float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) continue;
-            int slot = (int)(Hash(p) >> (32 - bits));
-            while (true)
-            {
-                int first = table[slot] - 1;
-                if (first < 0)
-                {
-                    table[slot] = i + 1;
-                    break;
-                }
-                var q = positions[first];
-                if (p.X == q.X && p.Y == q.Y && p.Z == q.Z)
-                {
-                    group[i] = first;
-                    group[first] = SharedMark;
-                    smoothed[first] += normals[i];
-                    break;
-                }
-                slot = (slot + 1) & slotMask;
-            }
+            int first = FindOrAdd(ref table, ref bits, ref entries, positions, i);
+            if (first == i) continue;
+            group[i] = first;
+            group[first] = SharedMark;
+            smoothed[first] += normals[i];
         }
 
         // First vertices come before the rest of their group, so each group's sum is normalised before it is handed on.
@@ -76,6 +64,41 @@ public sealed partial class OutlineQ
             else if (first >= 0) smoothed[i] = smoothed[first];
         }
         return result;
+    }
+
+    // The first vertex at vertex i's position, adding vertex i as the first when there is none yet.
+    private static int FindOrAdd(ref int[] table, ref int bits, ref int entries, ReadOnlySpan<Vector3> positions, int i)
+    {
+        int slotMask = table.Length - 1;
+        int slot = (int)(Hash(positions[i]) >> (32 - bits));
+        while (true)
+        {
+            int first = table[slot] - 1;
+            if (first < 0)
+            {
+                table[slot] = i + 1;
+                if (++entries * 2 > table.Length) table = Grown(table, positions, ++bits);
+                return i;
+            }
+            if (Same(positions[first], positions[i])) return first;
+            slot = (slot + 1) & slotMask;
+        }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static int[] Grown(int[] table, ReadOnlySpan<Vector3> positions, int bits)
+    {
+        var grown = new int[1 << bits];
+        int slotMask = grown.Length - 1;
+        foreach (int entry in table)
+        {
+            if (entry == 0) continue;
+            int slot = (int)(Hash(positions[entry - 1]) >> (32 - bits));
+            while (grown[slot] != 0) slot = (slot + 1) & slotMask;
+            grown[slot] = entry;
+        }
+        return grown;
     }
 
     // Adding +0 turns −0 into +0, so the two hash alike, as they compare alike.

@@ -47,13 +47,14 @@ public sealed class SmoothNormalsTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Smoothing_matches_a_vertex_by_vertex_comparison_on_a_crowded_mesh(int seed)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 32)]
+    public void Smoothing_matches_a_vertex_by_vertex_comparison_on_a_crowded_mesh(int seed, int moreCoordinates)
     {
-        // Few distinct coordinates, −0 and NaN among them, so many vertices share positions in many ways.
-        float[] coordinates = [0f, -0f, 1f, -1f, 0.5f, float.NaN, 1e-30f, -2.25f];
+        // Few distinct coordinates, −0 and NaN among them, so many vertices share positions in many ways; with more
+        // coordinates most positions are distinct and the hash table has to grow on the way.
+        float[] coordinates = [0f, -0f, 1f, -1f, 0.5f, float.NaN, 1e-30f, -2.25f, .. Enumerable.Range(1, moreCoordinates).Select(i => i * 0.37f)];
         var random = new Random(seed);
         var positions = new Vector3[3000];
         var normals = new Vector3[positions.Length];
