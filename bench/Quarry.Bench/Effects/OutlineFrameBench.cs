@@ -31,7 +31,7 @@ public class OutlineFrameBench
         Raylib.InitWindow(540, 960, "Quarry bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the benchmark under xvfb-run");
         Raylib.SetTargetFPS(0);
-        _host = new GameHost(new HostOptions { ContentRoot = ShippedContent.Find(), ComponentAssemblies = [typeof(GameAssembly).Assembly] })
+        _host = new GameHost(new HostOptions { ContentRoot = Game.CraneFrameBench.FindContent(), ComponentAssemblies = [typeof(GameAssembly).Assembly] })
             .AddStandardServices();
         _host.Log.ConsoleLevel = LogLevel.Error;
         _host.LoadScene("Game");

@@ -25,7 +25,7 @@ public class CraneFrameBench
     {
         _host = new GameHost(new HostOptions
         {
-            ContentRoot = ShippedContent.Find(),
+            ContentRoot = FindContent(),
             ComponentAssemblies = [typeof(GameAssembly).Assembly],
         }).AddStandardServices();
         _host.Log.ConsoleLevel = LogLevel.Error;
@@ -60,4 +60,14 @@ public class CraneFrameBench
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    internal static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("no content/ folder above " + AppContext.BaseDirectory);
+    }
 }
