@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 using Quarry.Platform.Graphics;
 
 namespace Quarry.Game.Effects;
@@ -11,6 +13,7 @@ public sealed partial class OutlineQ
     // Marks in a vertex's group entry: the first vertex of a group alone, or the first of a group with others.
     private const int AloneMark = -1;
     private const int SharedMark = -2;
+    private const int PrefetchAhead = 8;
 
     /// <summary>
     /// One normal per vertex: every vertex that shares its position with others gets the normalised sum of all their
@@ -29,23 +32,27 @@ public sealed partial class OutlineQ
         var result = new List<Vector3>(count);
         CollectionsMarshal.SetCount(result, count);
         var smoothed = CollectionsMarshal.AsSpan(result);
-        normals.CopyTo(smoothed);
 
         // group[i]: for a later vertex of a group the index of its first vertex, which is always lower; for a first
-        // vertex one of the marks. The table holds first vertices, plus one, by the hash of their position. It starts
-        // at two slots for every four vertices, room for meshes whose corners are shared, and doubles whenever it is
-        // half full: a table much larger than the positions it holds costs more in cache misses than it saves.
-        var group = new int[count];
+        // vertex one of the marks. A first vertex's entry of the result gathers its group's sum; the others are filled
+        // in once the sums are done. The table holds first vertices, plus one, by the hash of their position. It
+        // starts at two slots for every four vertices, room for meshes whose corners are shared, and doubles whenever
+        // it is half full: a table much larger than the positions it holds costs more in cache misses than it saves.
+        var group = GC.AllocateUninitializedArray<int>(count);
         int bits = Math.Max(4, BitOperations.Log2((uint)Math.Max(count, 1)));
         var table = new int[1 << bits];
         int entries = 0;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count) Prefetch(table, Hash(positions[i + PrefetchAhead]) >> (32 - bits));
             var p = positions[i];
-            group[i] = AloneMark;
-            if (float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z)) continue;
-            int first = FindOrAdd(ref table, ref bits, ref entries, positions, i);
-            if (first == i) continue;
+            int first = float.IsNaN(p.X) || float.IsNaN(p.Y) || float.IsNaN(p.Z) ? i : FindOrAdd(ref table, ref bits, ref entries, positions, i);
+            if (first == i)
+            {
+                group[i] = AloneMark;
+                smoothed[i] = normals[i];
+                continue;
+            }
             group[i] = first;
             group[first] = SharedMark;
             smoothed[first] += normals[i];
@@ -67,6 +74,7 @@ public sealed partial class OutlineQ
     }
 
     // The first vertex at vertex i's position, adding vertex i as the first when there is none yet.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int FindOrAdd(ref int[] table, ref int bits, ref int entries, ReadOnlySpan<Vector3> positions, int i)
     {
         int slotMask = table.Length - 1;
@@ -83,6 +91,14 @@ public sealed partial class OutlineQ
             if (Same(positions[first], positions[i])) return first;
             slot = (slot + 1) & slotMask;
         }
+    }
+
+    // A large mesh's table is bigger than the caches and read at random: asking for the slot of a vertex a few ahead
+    // lets its fetch overlap the work on this one.
+    private static unsafe void Prefetch(int[] table, uint slot)
+    {
+        if (!Sse.IsSupported) return;
+        fixed (int* start = table) Sse.Prefetch0(start + slot);
     }
 
     private static bool Same(Vector3 a, Vector3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
