@@ -6,7 +6,7 @@ namespace Quarry.Platform.Graphics;
 
 /// <summary>
 /// A mesh described by a builder and its settings, as content/meshes/*.json: {"builder": "rock", "seed": 3, ...}.
-/// Builders: "rock" (seed, radius, detail, roughness, squash, cut), "blade" (teeth, radius, toothDepth, thickness,
+/// Builders: "rock" (seed, radius, detail, roughness, squash, cut), "boulder" (seed, radius, cuts, squash), "blade" (teeth, radius, toothDepth, thickness,
 /// hubRadius), "truck" and "crane".
 /// </summary>
 public static class ProceduralMeshFile
@@ -22,9 +22,11 @@ public static class ProceduralMeshFile
                 settings.Float("roughness", 0.25f), settings.Vector("squash", Vector3.One), settings.Vector("cut", Vector3.Zero)),
             "blade" => ProceduralMeshes.BladeDisc(settings.Int("teeth", 12), settings.Float("radius", 0.5f), settings.Float("toothDepth", 0.1f),
                 settings.Float("thickness", 0.04f), settings.Float("hubRadius", 0.12f)),
+            "boulder" => ProceduralMeshes.Boulder(settings.Int("seed", 1), settings.Float("radius", 0.5f), settings.Int("cuts", 12),
+                settings.Vector("squash", Vector3.One)),
             "truck" => ProceduralMeshes.Truck(),
             "crane" => ProceduralMeshes.Crane(),
-            var other => throw new ContentException(file, null, "builder", $"unknown builder '{other}'; use rock, blade, truck or crane"),
+            var other => throw new ContentException(file, null, "builder", $"unknown builder '{other}'; use rock, boulder, blade, truck or crane"),
         };
         settings.CheckAllUsed();
         mesh.Name = Path.GetFileNameWithoutExtension(file);

@@ -32,7 +32,7 @@ public sealed class OutlinedGameTests : IDisposable
         host.RunFrame();
         var player = host.Player().Object;
 
-        var outline = player.GetComponent<OutlineQ>()!;
+        var outline = player.GetComponentInChildren<OutlineQ>()!;
         Assert.Equal(OutlineQ.Mode.OutlineHidden, outline.outlineMode);
         Assert.Equal((float)CompareFunction.Greater, outline.outlineFillMaterial!.GetFloat("_ZTest"));
         Assert.Equal(7, outline.renderers.Length);
