@@ -10,8 +10,9 @@ namespace Quarry.Desktop.Rendering;
 /// depth tests compare against everything else. Draws are grouped per outline, by its mask material: a group's masks
 /// write the group's own value into the stencil where the object's surface passes the mask's "_ZTest", then its fills
 /// draw the extruded band in "_OutlineColor" wherever the stencil does not hold that value and the fill's "_ZTest"
-/// passes. One outline's silhouette therefore never hides another's band. Needs a stencil buffer: the window gets
-/// GLFW's default of 8 bits; <see cref="HasStencil"/> says whether it came, and without it nothing is drawn.
+/// passes. One outline's silhouette therefore never hides another's band. <see cref="BeginFrame"/> clears the stencil
+/// with the depth at the start of the frame. Needs a stencil buffer: the window gets GLFW's default of 8 bits;
+/// <see cref="HasStencil"/> says whether it came, and without it nothing is drawn.
 /// </summary>
 internal sealed unsafe class OutlinePass : IDisposable
 {
@@ -51,6 +52,18 @@ internal sealed unsafe class OutlinePass : IDisposable
 
     public static bool Handles(Material material) => material.ShaderName is MaskShader or FillShader;
 
+    /// <summary>
+    /// Clears the stencil with the depth, right after the frame's first clear: a combined clear of the two is nearly
+    /// free, where a stencil clear on its own in mid-frame has to rewrite the whole buffer around the depth.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (!HasStencil) return;
+        SystemGl.StencilMask(0xFF);
+        SystemGl.ClearStencil(0);
+        SystemGl.Clear(SystemGl.DepthBufferBit | SystemGl.StencilBufferBit);
+    }
+
     /// <summary>Forgets last frame's draws; call before the renderers are collected.</summary>
     public void Clear()
     {
@@ -86,8 +99,6 @@ internal sealed unsafe class OutlinePass : IDisposable
         Rlgl.DisableBackfaceCulling();
         SystemGl.DepthMask(0);
         SystemGl.StencilMask(0xFF);
-        SystemGl.ClearStencil(0);
-        SystemGl.Clear(SystemGl.StencilBufferBit);
         SystemGl.Enable(SystemGl.StencilTest);
         for (int g = 0; g < _groupCount; g++)
         {
@@ -100,9 +111,10 @@ internal sealed unsafe class OutlinePass : IDisposable
             SystemGl.StencilOp(SystemGl.Keep, SystemGl.Keep, SystemGl.Replace);
             SystemGl.Enable(SystemGl.PolygonOffsetFill);
             SystemGl.PolygonOffset(-1f, -2f);
+            Material? set = null;
             foreach (var draw in group.Masks)
             {
-                SetDepthTest(draw.Material);
+                if (!ReferenceEquals(set, draw.Material)) SetDepthTest(set = draw.Material);
                 Raylib.DrawMesh(draw.Mesh, _shaders.Mask, draw.Model);
                 DrawCalls++;
             }
@@ -111,10 +123,14 @@ internal sealed unsafe class OutlinePass : IDisposable
             SystemGl.ColorMask(1, 1, 1, 1);
             SystemGl.StencilFunc(SystemGl.NotEqual, mark, 0xFF);
             SystemGl.StencilOp(SystemGl.Keep, SystemGl.Keep, SystemGl.Keep);
+            set = null;
             foreach (var draw in group.Fills)
             {
-                SetDepthTest(draw.Material);
-                _shaders.SetFill(draw.Material.GetFloat(Width), FrameLighting.Rgba(draw.Material.GetColor(Color)));
+                if (!ReferenceEquals(set, draw.Material))
+                {
+                    SetDepthTest(set = draw.Material);
+                    _shaders.SetFill(draw.Material.GetFloat(Width), FrameLighting.Rgba(draw.Material.GetColor(Color)));
+                }
                 Raylib.DrawMesh(draw.Mesh, _shaders.Fill, draw.Model);
                 DrawCalls++;
             }

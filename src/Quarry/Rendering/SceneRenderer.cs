@@ -51,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
         var world = scene.GetSystem<RenderWorld>();
         var lighting = FrameLighting.From(world.Sun, world.Settings);
         Raylib.ClearBackground(ToRaylib(lighting.Sky));
+        _outlines.BeginFrame();
         DrawCalls = 0;
         if (world.MainCamera is not { } camera || width <= 0 || height <= 0)
         {

@@ -19,6 +19,7 @@ internal static partial class SystemGl
     public const int PolygonOffsetFill = 0x8037;
     public const int DepthFuncQuery = 0x0B74;
     public const int StencilBufferBit = 0x0400;
+    public const int DepthBufferBit = 0x0100;
     public const int StencilIndex = 0x1901;
     public const int UnsignedByte = 0x1401;
 
