@@ -154,11 +154,12 @@ internal sealed unsafe class OutlinePass : IDisposable
         return group;
     }
 
-    // "_ZTest" holds a comparison code; 0 switches the depth test off, so everything passes.
+    // "_ZTest" holds a comparison code; 0 switches the depth test off, so everything passes. With depth writes off,
+    // "always" is the same as no test, which spares reading the depth at all.
     private static void SetDepthTest(Material material)
     {
         var code = material.TryGetFloat(ZTest, out var value) ? (CompareFunction)(int)value : CompareFunction.Always;
-        if (code == CompareFunction.Disabled)
+        if (code is CompareFunction.Disabled or CompareFunction.Always)
         {
             SystemGl.Disable(SystemGl.DepthTest);
             return;
