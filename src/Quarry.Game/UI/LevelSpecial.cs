@@ -16,7 +16,8 @@ namespace Quarry.Game.UI;
 /// </summary>
 public sealed class LevelSpecial : Component
 {
-    private const string ProgressKey = "currentProgress";
+    /// <summary>The settings key of a level's stored progress is this followed by its record's object name.</summary>
+    public const string ProgressKeyPrefix = "currentProgress";
     private const string StarKey = "currentStar";
     private const string LeftoverTag = "LittleChunk";
     private const string LeftoverName = "New Game Object";
@@ -46,7 +47,7 @@ public sealed class LevelSpecial : Component
         map = mapScreen.maps[level].GetComponent<MapSpecial>();
         // The stored level decides what is played; a save cut off between the map's files must not say otherwise.
         mapScreen.ShowLocation(level);
-        _progressKey = ProgressKey + Name;
+        _progressKey = ProgressKeyPrefix + Name;
         _starKey = StarKey + Name;
         foreach (var chunk in Scene.FindAllWithTag(LeftoverTag)) Destroy(chunk);
         ProgressRefresh();

@@ -52,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
         var lighting = FrameLighting.From(world.Sun, world.Settings);
         Raylib.ClearBackground(ToRaylib(lighting.Sky));
         _outlines.BeginFrame();
+        if (lighting.SkyTop != lighting.Sky) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.Sky));
         DrawCalls = 0;
         if (world.MainCamera is not { } camera || width <= 0 || height <= 0)
         {
