@@ -28,6 +28,21 @@ public sealed class ReferenceFrameTests
         Assert.True(mean < 1.5 && far < 0.01, $"{name} differs from its reference: mean {mean:F2} per pixel, {far:P2} of pixels far off");
     }
 
+    /// <summary>
+    /// A landscape window sees far more of the first level than the phone's portrait: its shadows, what lies at the
+    /// edges and what the view only just takes in draw as they did, whatever the renderer leaves out of its passes.
+    /// </summary>
+    [WindowFact]
+    public void The_first_level_in_a_landscape_window_draws_as_its_reference_shows_it()
+    {
+        if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
+        using var run = new ProgramRun();
+        var shot = Shoot(run, 1, map: false, "--width", "960", "--height", "540");
+
+        var (mean, far) = Difference(PngImage.Read(Path.Combine(AppContext.BaseDirectory, "Reference", "level-1-landscape.png")), shot);
+        Assert.True(mean < 1.5 && far < 0.01, $"the landscape first level differs from its reference: mean {mean:F2} per pixel, {far:P2} of pixels far off");
+    }
+
     [WindowTheory]
     [InlineData(1)]
     [InlineData(3)]
@@ -52,13 +67,13 @@ public sealed class ReferenceFrameTests
         Assert.True(share <= 0.05, $"level {level}: {share:P1} of the view is sky");
     }
 
-    private static PngImage Shoot(ProgramRun run, int level, bool map)
+    private static PngImage Shoot(ProgramRun run, int level, bool map, params string[] flags)
     {
         Directory.CreateDirectory(run.DataFolder);
         File.WriteAllText(Path.Combine(run.DataFolder, "settings.json"), $"{{\"version\": 1, \"ints\": {{\"level\": {level}}}}}");
         var content = map ? OpenedMapContent(run.Folder) : ProgramRun.ContentFolder;
         var path = Path.Combine(run.Folder, "shot.png");
-        var (exit, _, errors) = run.Run(["--content", content, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", path], window: true);
+        var (exit, _, errors) = run.Run(["--content", content, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", path, .. flags], window: true);
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         return PngImage.Read(path);
     }
