@@ -85,7 +85,7 @@ public class RockFieldBenchmarks
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(135, 184, 230, 255));
-        _rawShadows.Begin();
+        _rawShadows.Begin((0, 0, _rawShadows.Size, _rawShadows.Size));
         SceneRenderer.Begin3D(lightView, lightProjection);
         foreach (var (mesh, model, _) in _raw) Raylib.DrawMesh(mesh, _rawShadows.DepthMaterial, model);
         Raylib.EndMode3D();

@@ -37,6 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Material, bool, bool)> _staleBatches = new();
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     private int _frame;
+    // The heights between which everything drawn this frame lies.
+    private float _low, _high;
 
     private readonly record struct DrawItem(Raylib_cs.Mesh Mesh, Material Material, Matrix4x4 Model, bool ReceiveShadows, float Distance);
 
@@ -72,7 +74,8 @@ internal sealed class SceneRenderer : IDisposable
             var (lightView, lightProjection) = _shadows.LightMatrices(lighting.Direction, camera, reach);
             lighting.ShadowViewProjection = lightView * lightProjection;
             lighting.ShadowTexel = 1f / _shadows.Size;
-            DrawShadowCasters(lightView, lightProjection);
+            var texels = _shadows.Visible(view * projection, _low, _high, lighting.ShadowViewProjection);
+            if (texels.Width > 0) DrawShadowCasters(lightView, lightProjection, texels);
         }
         else lighting.ShadowStrength = 0f;
 
@@ -110,6 +113,8 @@ internal sealed class SceneRenderer : IDisposable
         _casters.Clear();
         _batchesInUse.Clear();
         _outlines.Clear();
+        _low = float.MaxValue;
+        _high = float.MinValue;
         var renderers = world.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -122,6 +127,9 @@ internal sealed class SceneRenderer : IDisposable
             var offset = steps?.DrawOffset(renderer.Node) ?? Vector3.Zero;
             model.Translation += offset;
             float distance = Vector3.DistanceSquared(model.Translation, eye);
+            var bounds = renderer.Bounds;
+            _low = Math.Min(_low, bounds.Min.Y + offset.Y);
+            _high = Math.Max(_high, bounds.Max.Y + offset.Y);
             for (int m = 0; m < renderer.MaterialCount; m++)
             {
                 var material = renderer.GetDrawMaterial(m);
@@ -163,9 +171,9 @@ internal sealed class SceneRenderer : IDisposable
         return batch;
     }
 
-    private void DrawShadowCasters(Matrix4x4 view, Matrix4x4 projection)
+    private void DrawShadowCasters(Matrix4x4 view, Matrix4x4 projection, (int, int, int, int) texels)
     {
-        _shadows.Begin();
+        _shadows.Begin(texels);
         Begin3D(view, projection);
         foreach (var batch in _batchesInUse)
         {

@@ -7,7 +7,8 @@ namespace Quarry.Desktop.Rendering;
 
 /// <summary>
 /// Depth seen from the sun over a square around the camera's view, drawn first each frame and read by the lit pass.
-/// The square moves in whole texels, so shadow edges hold still while the camera moves.
+/// The square moves in whole texels, so shadow edges hold still while the camera moves. Only the texels under what
+/// the camera can see are cleared and drawn (see <see cref="Visible"/>): the rest of the square is never read.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -55,13 +56,66 @@ internal sealed class ShadowMap : IDisposable
         return (view, projection);
     }
 
-    public void Begin()
+    /// <summary>
+    /// The texels (x, y, width, height, from the map's first row) that can shade what the camera sees: the part of
+    /// its view between heights <paramref name="low"/> and <paramref name="high"/>, where every drawn surface lies,
+    /// seen from the sun, with a margin for the lit pass's four samples. Empty when none of it falls on the map.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) Visible(Matrix4x4 viewProjection, float low, float high, Matrix4x4 lightViewProjection)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out var toWorld)) return (0, 0, Size, Size);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var clip = Vector4.Transform(new Vector4((i & 1) * 2 - 1, (i >> 1 & 1) * 2 - 1, (i >> 2) * 2 - 1, 1f), toWorld);
+            corners[i] = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Take(Vector3 point)
+        {
+            var light = Vector4.Transform(new Vector4(point, 1f), lightViewProjection);
+            var at = new Vector2(light.X, light.Y) / light.W;
+            min = Vector2.Min(min, at);
+            max = Vector2.Max(max, at);
+        }
+        // The view's box cut by the two heights: its corners between them and where its edges cross them.
+        for (int i = 0; i < 8; i++)
+        {
+            var a = corners[i];
+            if (a.Y >= low && a.Y <= high) Take(a);
+            for (int axis = 1; axis <= 4; axis <<= 1)
+            {
+                if ((i & axis) != 0) continue;
+                var b = corners[i | axis];
+                foreach (float h in (ReadOnlySpan<float>)[low, high])
+                    if ((a.Y - h) * (b.Y - h) < 0f) Take(Vector3.Lerp(a, b, (h - a.Y) / (b.Y - a.Y)));
+            }
+        }
+        if (min.X > max.X) return default;
+        const int margin = 2;
+        int x0 = Math.Max((int)MathF.Floor((Math.Max(min.X, -1f) + 1f) * 0.5f * Size) - margin, 0);
+        int y0 = Math.Max((int)MathF.Floor((Math.Max(min.Y, -1f) + 1f) * 0.5f * Size) - margin, 0);
+        int x1 = Math.Min((int)MathF.Ceiling((Math.Min(max.X, 1f) + 1f) * 0.5f * Size) + margin, Size);
+        int y1 = Math.Min((int)MathF.Ceiling((Math.Min(max.Y, 1f) + 1f) * 0.5f * Size) + margin, Size);
+        return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    /// <summary>Clears and draws only the given texels until <see cref="End"/>.</summary>
+    public void Begin((int X, int Y, int Width, int Height) texels)
     {
         Raylib.BeginTextureMode(_target);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(texels.X, texels.Y, texels.Width, texels.Height);
         Rlgl.ClearScreenBuffers();
     }
 
-    public void End() => Raylib.EndTextureMode();
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
 
     public void Dispose()
     {
