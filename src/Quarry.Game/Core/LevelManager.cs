@@ -1,4 +1,5 @@
 using Quarry.Game.UI;
+using Quarry.Platform.Content;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
 
@@ -8,17 +9,21 @@ namespace Quarry.Game.Core;
 /// Picks the level template for the stored level number and places it in the one game scene. Changing level stores
 /// the wanted number and reloads the scene; a replay carries its template across the reload in two statics.
 /// </summary>
-public sealed class LevelManager : Component
+[StoredRange(LevelKey, 0, MaxLevel)]
+public sealed class LevelManager : Component, IContentChecked
 {
     public enum LoaderType { Serial = 0, Random = 1, WithDesignProperty = 2 }
 
     private const string LevelKey = "level";
 
+    // A number no player reaches, far enough from the top of an int that adding levels never wraps round.
+    private const int MaxLevel = 1_000_000;
+
     public static LevelManager? Instance;
     private static Template? _loadedLevel;
     private static bool _sameLevel;
 
-    public List<Template> levels = new();
+    [Required] public List<Template> levels = new();
     public List<Template> withTheBossLevels = new();
     public int currentLevelNumber;
     public LoaderType loadType;
@@ -50,6 +55,11 @@ public sealed class LevelManager : Component
     };
 
     private Template AnyOf(List<Template> list) => list[Random.Range(0, list.Count)];
+
+    public (string Field, string Problem)? CheckContent() =>
+        loadType == LoaderType.WithDesignProperty && withTheBossLevels.Count == 0
+            ? (nameof(withTheBossLevels), "every third level is drawn from here; add at least one template")
+            : null;
 
     public void NextLevel()
     {

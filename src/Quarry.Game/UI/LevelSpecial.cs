@@ -11,17 +11,19 @@ namespace Quarry.Game.UI;
 /// A level's progress record: its progress (0..1) and stars (0..3), loaded from the settings store under keys made of
 /// the record object's name, shown on the HUD and the world map, and written back when the level ends or the game quits.
 /// </summary>
+[StoredRange(ProgressKey + "*", 0, ValueRules.Largest), StoredRange(StarKey + "*", 0, MaxStars)]
 public sealed class LevelSpecial : Component
 {
     private const string ProgressKey = "currentProgress";
     private const string StarKey = "currentStar";
     private const string LeftoverTag = "LittleChunk";
     private const string LeftoverName = "New Game Object";
+    private const int MaxStars = 3;
 
     public int level;
     public bool canGoToNextLevel;
-    [Kept] public float currentProgress;
-    [Kept] public int currentStar;
+    [Kept, Range(0, ValueRules.Largest)] public float currentProgress;
+    [Kept, Range(0, MaxStars)] public int currentStar;
     public SceneObject? mapZone;
     public WorldTextLabel? mapZoneText;
     public SceneObject? mapTrigger;

@@ -120,7 +120,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked
 
     public void GainCoin()
     {
-        Game.totalCoin += Game.stoneCost;
+        Game.GainCoins(Game.stoneCost);
         Host.FindService<RunTally>()?.CoinsGained(Game.stoneCost);
         Hud.CoinRefresh();
     }

@@ -58,8 +58,9 @@ internal sealed partial class ObjectReader
             return ReadReference(e, type, path, field, assignLater);
         if (type == typeof(Template))
             return e.ValueKind == JsonValueKind.Object && e.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
+                   && e.GetPropertyCount() == 1
                 ? LoadTemplate(t.GetString()!, path, field)
-                : throw Wrong(path, field, "{\"template\": \"<path>\"}", e);
+                : throw Wrong(path, field, "{\"template\": \"<path>\"} and nothing else", e);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(e, type, path, field);
         if (e.ValueKind == JsonValueKind.Object && type.GetConstructor(Type.EmptyTypes) is not null)
             return ReadData(e, type, path, field);
@@ -131,14 +132,17 @@ internal sealed partial class ObjectReader
         string? componentType = null;
         if (e.TryGetProperty("component", out var c))
             componentType = c.ValueKind == JsonValueKind.String ? c.GetString() : throw Wrong(path, field, "a component type name", c);
+        foreach (var key in e.EnumerateObject())
+            if (key.Name is not ("ref" or "component")) throw Fail(path, field, $"unknown key '{key.Name}' in a reference");
         _references.Add(new PendingReference(id.GetString()!, componentType, type, path, field, assignLater));
         return null;
     }
 
     private Asset ReadAsset(JsonElement e, Type type, string path, string field)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String)
-            throw Wrong(path, field, "{\"asset\": \"<path>\"}", e);
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String
+            || e.GetPropertyCount() != 1)
+            throw Wrong(path, field, "{\"asset\": \"<path>\"} and nothing else", e);
         try { return _library.Assets.Get(type, a.GetString()!); }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
         {
@@ -155,7 +159,7 @@ internal sealed partial class ObjectReader
             var inner = field + "." + property.Name;
             if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, inner, "unknown field");
             // A struct is boxed here, so a late reference writes into the box that is then stored.
-            member.Set(data, Read(property.Value, member.Type, path, inner, v => member.Set(data, v)));
+            member.Set(data, ReadMember(property.Value, member, path, inner, v => member.Set(data, v)));
         }
         return data;
     }
@@ -165,7 +169,7 @@ internal sealed partial class ObjectReader
         foreach (var reference in _references) reference.Assign(Resolve(reference, FindTarget(reference)));
         _references.Clear();
         foreach (var (component, path) in _validators)
-            if (component is IContentChecked check && check.CheckContent() is { } problem)
+            if (ContentCheck.Problem(component) is { } problem)
                 throw Fail(path, component.GetType().Name + "." + problem.Field, problem.Problem);
         _validators.Clear();
     }

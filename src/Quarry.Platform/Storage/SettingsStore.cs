@@ -46,6 +46,12 @@ public sealed partial class SettingsStore : HostService
     private void Set(string key, Setting value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // What the file could not take back is not stored: the key keeps the value it had.
+        if (value.Kind != SettingKind.String && Problem(key, value) is { } problem)
+        {
+            Host.Log.Warning($"{FileName}: '{key}' was not stored: {problem}");
+            return;
+        }
         // Equals on floats treats NaN as equal to NaN, so a NaN set every frame is still one write.
         if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
         Values[key] = value;
@@ -72,6 +78,9 @@ public sealed partial class SettingsStore : HostService
     private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
 
     private Dictionary<string, Setting> Load() => Disk.Load(Parse) ?? new Dictionary<string, Setting>(StringComparer.Ordinal);
+
+    private string? Problem(string key, Setting value) =>
+        Host.Content.Registry.StoredProblem(key, value.Kind == SettingKind.Int ? value.Int : value.Float);
 
     private enum SettingKind { Int, Float, String }
 
