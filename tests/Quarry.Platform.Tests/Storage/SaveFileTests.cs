@@ -92,7 +92,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal([1, 2, 3], shelf.prices);
         Assert.Equal(1, shelf.picked);
         var warning = Assert.Single(_log.Warnings());
-        Assert.StartsWith("save.json: object 'shelf': field 'scenes.level[0].fields.picked': Shelf: expected an entry of the 2 prices, got 2", warning, StringComparison.Ordinal);
+        Assert.StartsWith("save.json: object 'shelf': field 'scenes.level[1].fields.picked': Shelf: expected an entry of the 2 prices, got 2", warning, StringComparison.Ordinal);
         Assert.EndsWith("going on from defaults", warning, StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(_world.DataFolder, "save.json.corrupt-*"));
     }
