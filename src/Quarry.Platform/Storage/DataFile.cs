@@ -125,7 +125,10 @@ internal sealed class DataFile
         problem = "";
         try
         {
-            value = parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // The JSON reader checks the text's encoding only where it turns a name or string into text, long after parsing.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new DataFileException("", "not valid UTF-8 text");
+            value = parse(bytes);
             return true;
         }
         catch (DataFileException e) { problem = e.Message; }
