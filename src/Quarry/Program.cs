@@ -12,23 +12,10 @@ if (line is null)
 var content = ContentFolder.Find(line.ContentDir);
 if (content is null)
 {
-    Console.Error.WriteLine(line.ContentDir is null
-        ? "Quarry: no content/ folder found beside the program or above it; pass --content DIR"
-        : $"Quarry: --content: folder '{line.ContentDir}' does not exist");
+    Console.Error.WriteLine("Quarry: no content/ folder found beside the program or above it; pass --content DIR");
+    Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
-if (line.Screenshot is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotFolder && !Directory.Exists(shotFolder))
-{
-    Console.Error.WriteLine($"Quarry: --screenshot: folder '{shotFolder}' does not exist");
-    return 2;
-}
-
-if (line.Report is { } report && Path.GetDirectoryName(Path.GetFullPath(report)) is { } reportFolder && !Directory.Exists(reportFolder))
-{
-    Console.Error.WriteLine($"Quarry: --report: folder '{reportFolder}' does not exist");
-    return 2;
-}
-
 var dataFolder = DataFolder.Resolve(line.DataDir);
 using var host = new GameHost(new HostOptions
 {
@@ -41,7 +28,7 @@ using var host = new GameHost(new HostOptions
 host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
 host.AddStandardServices();
 
-var runReport = line.Report is null ? null : RunReport.AddTo(host, line.Frames);
+var runReport = line.Report is null ? null : RunReport.AddTo(host);
 
 int exit = line.Headless ? Runs.Headless(host, line) : Runs.Windowed(host, line);
 if (runReport is not null && line.Report is not null && !runReport.TryWrite(line.Report, out var reportProblem))

@@ -12,26 +12,19 @@ namespace Quarry.Desktop;
 /// </summary>
 internal sealed class RunReport : HostService
 {
-    private const int SomeFrames = 4096;
-
     private readonly RunTally _tally;
-    private readonly List<double> _frameMs;
+    private readonly FrameTimes _frameMs = new();
     private long _firstBytes;
     private long _lastStamp;
     private long _lastBytes;
     private int _errors;
 
-    private RunReport(RunTally tally, int expectedFrames)
-    {
-        _tally = tally;
-        // Room for every frame up front, so the timing itself does not allocate as the run goes.
-        _frameMs = new List<double>(Math.Max(expectedFrames, SomeFrames));
-    }
+    private RunReport(RunTally tally) => _tally = tally;
 
-    public static RunReport AddTo(GameHost host, int? frames)
+    public static RunReport AddTo(GameHost host)
     {
         var tally = host.FindService<RunTally>() ?? host.AddService(new RunTally());
-        var report = host.AddService(new RunReport(tally, frames ?? 0));
+        var report = host.AddService(new RunReport(tally));
         host.Log.Written += (level, _) => { if (level == LogLevel.Error) report._errors += 1; };
         return report;
     }
@@ -102,18 +95,12 @@ internal sealed class RunReport : HostService
 
     private void WriteFrameTimes(Utf8JsonWriter json)
     {
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
         json.WriteStartObject("frameMs");
-        json.WriteNumber("mean", sorted.Length == 0 ? 0 : Math.Round(sorted.Average(), 4));
-        json.WriteNumber("median", Math.Round(Percentile(sorted, 0.5), 4));
-        json.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
+        json.WriteNumber("mean", Math.Round(_frameMs.Mean, 4));
+        json.WriteNumber("median", Math.Round(_frameMs.Quantile(0.5), 4));
+        json.WriteNumber("p99", Math.Round(_frameMs.Quantile(0.99), 4));
         json.WriteEndObject();
         // Every thread's allocations between the end of the first frame and the end of the last, level loads included.
         json.WriteNumber("bytesPerFrame", _frameMs.Count == 0 ? 0 : (_lastBytes - _firstBytes) / _frameMs.Count);
     }
-
-    /// <summary>The nearest-rank percentile of values sorted ascending; 0 when there are none.</summary>
-    private static double Percentile(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }
