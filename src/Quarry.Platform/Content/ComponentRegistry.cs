@@ -29,7 +29,7 @@ public sealed class ComponentRegistry
     /// <summary>Null when the number may be stored under the key; else what is wrong.</summary>
     public string? StoredProblem(string key, double value)
     {
-        if (!double.IsFinite(value)) return $"expected a finite number, got {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        if (!double.IsFinite(value)) return $"expected a finite number, got {ValueRules.Show(value)}";
         foreach (var range in _storedRanges)
             if (range.Covers(key)) return range.Problem(value);
         return null;

@@ -41,6 +41,7 @@ public sealed class ContentLibrary
         var roots = new List<SceneObject>();
         foreach (var element in objects.EnumerateArray()) roots.Add(reader.ReadObject(element, null));
         reader.ResolveReferences();
+        reader.CheckScene(roots);
         return roots;
     }
 

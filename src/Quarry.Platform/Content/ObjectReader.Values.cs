@@ -174,6 +174,21 @@ internal sealed partial class ObjectReader
         _validators.Clear();
     }
 
+    /// <summary>Asks every component of the scene that looks for others by tag whether they are there.</summary>
+    public void CheckScene(IReadOnlyList<SceneObject> roots)
+    {
+        var scene = new SceneContent(roots);
+        foreach (var root in roots) CheckScene(root, scene);
+    }
+
+    private void CheckScene(SceneObject obj, SceneContent scene)
+    {
+        foreach (var component in obj.Components)
+            if (component is ISceneChecked check && check.CheckScene(scene) is { } problem)
+                throw Fail(obj.Path, component.GetType().Name + "." + problem.Field, problem.Problem);
+        for (int i = 0; i < obj.Node.ChildCount; i++) CheckScene(obj.Node.GetChild(i).Object, scene);
+    }
+
     /// <summary>
     /// An id of this file, or "copy/inner": the object with id "inner" inside the template copy this file placed with
     /// id "copy" (each further "/" looks inside the object found so far), so a scene can wire the parts of what it places.

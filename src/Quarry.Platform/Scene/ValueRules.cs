@@ -89,5 +89,9 @@ public sealed class ValueRules
         return $"expected a number from {Show(min)} to {Show(max)}, got {Show(value)}";
     }
 
-    private static string Show(double value) => value.ToString("G9", CultureInfo.InvariantCulture);
+    /// <summary>A number as an error line shows it: whole numbers in full, others to float precision.</summary>
+    internal static string Show(double value) =>
+        value == Math.Floor(value) && Math.Abs(value) < 1e15
+            ? value.ToString("0", CultureInfo.InvariantCulture)
+            : value.ToString("G9", CultureInfo.InvariantCulture);
 }

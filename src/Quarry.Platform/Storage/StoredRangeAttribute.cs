@@ -1,4 +1,4 @@
-using System.Globalization;
+using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Storage;
 
@@ -19,7 +19,5 @@ public sealed class StoredRangeAttribute(string key, double min, double max) : A
 
     /// <summary>Null when the value may be stored under this key; else what is wrong.</summary>
     public string? Problem(double value) =>
-        value >= Min && value <= Max ? null : $"expected a number from {Show(Min)} to {Show(Max)}, got {Show(value)}";
-
-    private static string Show(double value) => value.ToString("G9", CultureInfo.InvariantCulture);
+        value >= Min && value <= Max ? null : $"expected a number from {ValueRules.Show(Min)} to {ValueRules.Show(Max)}, got {ValueRules.Show(value)}";
 }
