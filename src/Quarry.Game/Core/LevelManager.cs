@@ -10,7 +10,7 @@ namespace Quarry.Game.Core;
 /// the wanted number and reloads the scene; a replay carries its template across the reload in two statics.
 /// </summary>
 [StoredRange(LevelKey, 0, MaxLevel)]
-public sealed class LevelManager : Component, IContentChecked
+public sealed class LevelManager : Component, IContentChecked, ISceneChecked
 {
     public enum LoaderType { Serial = 0, Random = 1, WithDesignProperty = 2 }
 
@@ -60,6 +60,18 @@ public sealed class LevelManager : Component, IContentChecked
         loadType == LoaderType.WithDesignProperty && withTheBossLevels.Count == 0
             ? (nameof(withTheBossLevels), "every third level is drawn from here; add at least one template")
             : null;
+
+    // Each level's progress record shows itself on the map entry its level number picks.
+    public (string Field, string Problem)? CheckScene(SceneContent scene)
+    {
+        int entries = scene.Find<UIManager>()?.mapObj?.GetComponent<MapScreen>()?.maps.Count ?? 0;
+        foreach (var (field, list) in new[] { (nameof(levels), levels), (nameof(withTheBossLevels), withTheBossLevels) })
+            for (int i = 0; i < list.Count; i++)
+                foreach (var record in list[i].Prototype.GetComponentsInChildren<LevelSpecial>(includeInactive: true))
+                    if (record.level < 0 || record.level >= entries)
+                        return ($"{field}[{i}]", $"the level's progress record picks map entry {record.level}, and the map has {entries}");
+        return null;
+    }
 
     public void NextLevel()
     {

@@ -40,7 +40,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChe
     public SceneObject? doorTrigger;
     public float rotSpeed;
     public float moveSpeed;
-    public SceneNode? rotatorCollliderObj;
+    [Required] public SceneNode? rotatorCollliderObj;
     public SceneNode? exitPos;
     public int giveHit;
     public SceneNode? rotator;

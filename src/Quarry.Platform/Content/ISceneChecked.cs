@@ -27,6 +27,14 @@ public sealed class SceneContent(IReadOnlyList<SceneObject> roots)
         return null;
     }
 
+    /// <summary>The first component of the type, in scene order; else null.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
+        return null;
+    }
+
     private static SceneObject? FindWithTag(SceneObject obj, string tag)
     {
         if (obj.Tag == tag) return obj;

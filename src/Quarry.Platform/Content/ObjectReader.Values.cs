@@ -106,7 +106,7 @@ internal sealed partial class ObjectReader
         foreach (var item in e.EnumerateArray())
         {
             int index = i++;
-            array.SetValue(Read(item, elementType, path, $"{field}[{index}]", v => array.SetValue(v, index)), index);
+            array.SetValue(Read(Entry(item, path, field, index), elementType, path, $"{field}[{index}]", v => array.SetValue(v, index)), index);
         }
         return array;
     }
@@ -120,10 +120,14 @@ internal sealed partial class ObjectReader
         foreach (var item in e.EnumerateArray())
         {
             int index = i++;
-            list.Add(Read(item, elementType, path, $"{field}[{index}]", v => list[index] = v));
+            list.Add(Read(Entry(item, path, field, index), elementType, path, $"{field}[{index}]", v => list[index] = v));
         }
         return list;
     }
+
+    // Code walks designer lists entry by entry; a hole in one would fail there, at play, instead of here.
+    private JsonElement Entry(JsonElement item, string path, string field, int index) =>
+        item.ValueKind == JsonValueKind.Null ? throw Fail(path, $"{field}[{index}]", "a list entry may not be empty") : item;
 
     private object? ReadReference(JsonElement e, Type type, string path, string field, Action<object?> assignLater)
     {
