@@ -114,6 +114,8 @@ public sealed class BadStoredValuesTests : IDisposable
         "field 'rotation': expected a finite number, got -Infinity")]
     [InlineData("templates/vehicles/camera-rig.json", "\"tag\": \"MainCamera\"", "\"tag\": \"Untagged\"",
         "scenes/Game.json: object 'Player': field 'PlayerSpecial.camera rig': no camera rig: the camera tagged \"MainCamera\" needs a parent with a CameraFollow")]
+    [InlineData("templates/levels/level1.json", "\"type\": \"LevelSpecial\", \"level\": 0", "\"type\": \"LevelSpecial\", \"level\": 3",
+        "scenes/Game.json: object 'Levels': field 'LevelManager.levels[0]': the level's progress record picks map entry 3, and the map has 3")]
     public void Content_that_leaves_out_what_the_game_needs_or_holds_a_number_no_float_can_stops_the_load_with_one_line(
         string file, string find, string replace, string problem)
     {

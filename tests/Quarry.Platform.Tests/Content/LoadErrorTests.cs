@@ -53,6 +53,8 @@ public sealed class LoadErrorTests : IDisposable
         { $$"""[ {{Gate}} "look": { "asset": "materials/x", "colour": "red" } } ] } ]""", "Bad", "Gate.look: expected {\"asset\": \"<path>\"} and nothing else, got an object" },
         { $$"""[ {{Gate}} "anchor": { "ref": "g", "kind": "x" } } ] } ]""", "Bad", "Gate.anchor: unknown key 'kind' in a reference" },
         { """[ { "name": "Ball", "components": [ { "type": "SphereCollider", "Radius": 1e39 } ] } ]""", "Ball", "SphereCollider.Radius: expected a finite number, got Infinity" },
+        { """[ { "id": "g", "name": "Gate" }, { "name": "Bad", "components": [ { "type": "Holder", "many": [{"ref": "g"}, null] } ] } ]""",
+          "Bad", "Holder.many[1]: a list entry may not be empty" },
     };
 
     [Theory]
