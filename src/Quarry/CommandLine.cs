@@ -14,8 +14,8 @@ public sealed record CommandLine
           --scene NAME         scene to open (default Game)
           --content DIR        content folder (default: the content/ beside the program or above it)
           --dev                developer mode: keyboard test keys
-          --width W            window width in pixels (default 540)
-          --height H           window height in pixels (default 960)
+          --width W            window width in pixels (default: as last closed, else 540)
+          --height H           window height in pixels (default: as last closed, else 960)
           --uncapped           draw as fast as possible, ignoring the game's frame-rate target
           --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
           --autoplay           a built-in player plays the game through the touch screen
@@ -32,8 +32,8 @@ public sealed record CommandLine
     public string Scene { get; init; } = "Game";
     public string? ContentDir { get; init; }
     public bool Dev { get; init; }
-    public int Width { get; init; } = Window.WindowOptions.DefaultWidth;
-    public int Height { get; init; } = Window.WindowOptions.DefaultHeight;
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public bool Uncapped { get; init; }
     public string? Screenshot { get; init; }
     public string? Report { get; init; }

@@ -23,7 +23,7 @@ internal sealed class RunReport : HostService
 
     public static RunReport AddTo(GameHost host)
     {
-        var tally = host.FindService<RunTally>() ?? host.AddService(new RunTally());
+        var tally = RunTally.Of(host);
         var report = host.AddService(new RunReport(tally));
         host.Log.Written += (level, _) => { if (level == LogLevel.Error) report._errors += 1; };
         return report;

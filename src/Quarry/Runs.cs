@@ -1,6 +1,8 @@
+using Quarry.Desktop.Audio;
 using Quarry.Desktop.Rendering;
 using Quarry.Game.Bot;
 using Quarry.Desktop.Window;
+using Quarry.Platform.Audio;
 using Quarry.Platform.Content;
 using Quarry.Platform.Hosting;
 
@@ -37,6 +39,7 @@ internal static class Runs
             return 1;
         }
         using var overlays = InterfaceOverlays.AddTo(window, host);
+        if (host.FindService<AudioPlayer>() is { } audio) audio.Output = RaylibAudio.Open(host.Log);
         // The player takes the window's input over and leaves it the screen size.
         if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
         if (!TryLoadScene(host, line.Scene)) return 1;

@@ -8,6 +8,7 @@ public static class Display
 {
     public static readonly string? XvfbRun = FindOnPath("xvfb-run");
     public static readonly string? Xvfb = FindOnPath("Xvfb");
+    public static readonly string? XdoTool = FindOnPath("xdotool");
 
     public static bool Required => Environment.GetEnvironmentVariable("QUARRY_REQUIRE_WINDOW") == "1";
 

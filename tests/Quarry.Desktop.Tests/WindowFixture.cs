@@ -24,12 +24,16 @@ public sealed partial class WindowFixture : IDisposable
             _xvfb = Process.Start(start)!;
             var number = _xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start: " + _xvfb.StandardError.ReadToEnd());
             // The window library reads the process's own environment, which Environment.SetEnvironmentVariable leaves alone.
-            setenv("DISPLAY", ":" + number.Trim(), 1);
+            DisplayName = ":" + number.Trim();
+            setenv("DISPLAY", DisplayName, 1);
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 480, "Quarry tests");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened for the drawing tests");
     }
+
+    /// <summary>The X display the window is on, for tools (xdotool) that drive it from outside.</summary>
+    public string? DisplayName { get; } = Environment.GetEnvironmentVariable("DISPLAY");
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);

@@ -70,6 +70,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         if (hp <= 0f) return;
 
         Host.Service<Haptics>().Pulse(HapticPulse.Medium);
+        GameEvents.Raise(Host, GameMoment.RockHit);
         if (Object.Exists()) Shake();
         hp -= amount;
         if (hp <= 0f) Break();
@@ -105,7 +106,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         var hud = UIManager.Instance!;
         game.ls!.currentProgress += hud.progFloat;
         hud.StarCheck();
-        Host.FindService<RunTally>()?.RockBroken();
+        GameEvents.Raise(Host, GameMoment.RockBroken);
 
         Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);
     }

@@ -129,6 +129,7 @@ public sealed class UIManager : Component
         Scene.GetSystem<TweenSystem>().Play(tier.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Game.ls!.currentStar = tier;
         Game.stars += 1;
+        GameEvents.Raise(Host, GameMoment.StarAwarded, tier);
         Game.ls.map!.stars[tier - 1].Color = Color.White;
         if (tier == 1) starComplete = true;
         else if (tier == 2) star2Complete = true;

@@ -17,7 +17,7 @@ public sealed partial class CraneSpecial
     private const float BladeDegreesPerUnit = 90f;
     private const float BladeSpinUp = 30f;
     private const float BladeSpinDown = 15f;
-    private const float BladeIdle = 2f;
+    internal const float BladeIdle = 2f;
     private const float TurnRate = 2f;
 
     private readonly List<SceneObject> _rocks = new();

@@ -85,6 +85,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
     public void TakeStone(int amount)
     {
         Host.Service<Haptics>().Pulse(HapticPulse.Soft);
+        GameEvents.Raise(Host, GameMoment.StonePicked);
         Game.totalStoneSize += amount;
         Hud.depoSlider!.Value += 1;
         if (Game.totalStoneSize != Game.truckStackLimit) return;
@@ -98,7 +99,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
     {
         Host.Service<Haptics>().Pulse(HapticPulse.Medium);
         Game.totalStoneSize -= 1;
-        Host.FindService<RunTally>()?.StoneSold();
+        GameEvents.Raise(Host, GameMoment.StoneSold);
         Hud.depoSlider!.Value -= 1;
         stackIndex -= 1;
         var slot = stackList[stackIndex];
@@ -121,7 +122,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
     public void GainCoin()
     {
         Game.GainCoins(Game.stoneCost);
-        Host.FindService<RunTally>()?.CoinsGained(Game.stoneCost);
+        GameEvents.Raise(Host, GameMoment.CoinsGained, Game.stoneCost);
         Hud.CoinRefresh();
     }
 

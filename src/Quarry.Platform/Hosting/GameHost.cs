@@ -1,3 +1,4 @@
+using Quarry.Platform.Audio;
 using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
@@ -27,6 +28,7 @@ public sealed class GameHost : IDisposable
         Random = new GameRandom(options.Seed);
         Content = new ContentLibrary(options.ContentRoot, new ComponentRegistry(options.ComponentAssemblies));
         GraphicsAssets.Register(Content.Assets);
+        SoundFile.Register(Content.Assets);
     }
 
     public HostOptions Options { get; }

@@ -1,3 +1,4 @@
+using Quarry.Platform.Audio;
 using Quarry.Platform.Devices;
 using Quarry.Platform.Storage;
 
@@ -12,6 +13,7 @@ public static class StandardServices
         host.AddService(new SaveGame());
         host.AddService(new Haptics());
         host.AddService(new Analytics());
+        host.AddService(new AudioPlayer());
         return host;
     }
 }

@@ -4,7 +4,8 @@ namespace Quarry.Platform.Input;
 
 /// <summary>
 /// What the player does this frame. An input source (the window, or a test script) writes the next state with the
-/// Set methods; the host commits it at the start of the frame, so "down" and "up" mean: changed since the last frame.
+/// Set methods, and may report presses and releases one by one with the Press and Release methods; the host commits
+/// it at the start of the frame, so "down" and "up" mean: pressed or released since the last frame.
 /// Pointer positions are pixels with the origin at the bottom-left, y up.
 /// A press that lands on a user-interface control is captured by it until the button is released; steering reads
 /// <see cref="GetPointerFree"/>, which leaves captured presses out.
@@ -20,9 +21,9 @@ public sealed class InputState
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    private readonly bool[] _buttons = new bool[ButtonCount], _buttonsBefore = new bool[ButtonCount], _buttonsNext = new bool[ButtonCount];
+    private readonly Switches _buttons = new(ButtonCount);
+    private readonly Switches _keys = new(KeyCount);
     private readonly bool[] _captured = new bool[ButtonCount];
-    private readonly bool[] _keys = new bool[KeyCount], _keysBefore = new bool[KeyCount], _keysNext = new bool[KeyCount];
     private Vector2 _pointerNext;
     private bool _pointerNextSet;
 
@@ -30,25 +31,30 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public Vector2 ScreenSize { get; private set; } = new(1080, 1920);
 
-    public bool GetPointer(int button) => _buttons[button];
-    public bool GetPointerDown(int button) => _buttons[button] && !_buttonsBefore[button];
-    public bool GetPointerUp(int button) => !_buttons[button] && _buttonsBefore[button];
+    /// <summary>Down now, or pressed since the last frame: a click shorter than a frame is held for that one frame.</summary>
+    public bool GetPointer(int button) => _buttons.Held(button);
+
+    /// <summary>Pressed since the last frame. A press and its release between two frames show both down and up.</summary>
+    public bool GetPointerDown(int button) => _buttons.Down(button);
+
+    /// <summary>Released since the last frame.</summary>
+    public bool GetPointerUp(int button) => _buttons.Up(button);
 
     /// <summary>Held, and not captured by a user-interface control: the press belongs to the world.</summary>
-    public bool GetPointerFree(int button) => _buttons[button] && !_captured[button];
+    public bool GetPointerFree(int button) => _buttons.Held(button) && !_captured[button];
 
     public bool IsPointerCaptured(int button) => _captured[button];
 
     /// <summary>Claims the current press of a held button; the claim ends when the button is released.</summary>
     public void CapturePointer(int button)
     {
-        if (_buttons[button]) _captured[button] = true;
+        if (_buttons.Held(button)) _captured[button] = true;
     }
 
-    public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
-    public bool AnyKey => Array.IndexOf(_keys, true) >= 0;
+    public bool GetKey(Key key) => _keys.Held((int)key);
+    public bool GetKeyDown(Key key) => _keys.Down((int)key);
+    public bool GetKeyUp(Key key) => _keys.Up((int)key);
+    public bool AnyKey => _keys.Any;
 
     /// <summary>"Mouse X" and "Mouse Y": pointer motion this frame; other names read 0.</summary>
     public float GetAxis(string name) => name switch
@@ -64,8 +70,24 @@ public sealed class InputState
         _pointerNextSet = true;
     }
 
-    public void SetPointerButton(int button, bool held) => _buttonsNext[button] = held;
-    public void SetKey(Key key, bool held) => _keysNext[(int)key] = held;
+    /// <summary>A button's state as the coming frame starts; the last call before the frame wins.</summary>
+    public void SetPointerButton(int button, bool held) => _buttons.Set(button, held);
+
+    /// <summary>
+    /// A press the source saw, in order with the releases: a click that began and ended between two frames is a press
+    /// and a release, and the frame shows it went down, was held and went up.
+    /// </summary>
+    public void PressPointerButton(int button) => _buttons.Change(button, true);
+
+    public void ReleasePointerButton(int button) => _buttons.Change(button, false);
+
+    /// <summary>A key's state as the coming frame starts; the last call before the frame wins.</summary>
+    public void SetKey(Key key, bool held) => _keys.Set((int)key, held);
+
+    /// <summary>A key press the source saw, in order with the releases, as <see cref="PressPointerButton"/>.</summary>
+    public void PressKey(Key key) => _keys.Change((int)key, true);
+
+    public void ReleaseKey(Key key) => _keys.Change((int)key, false);
     public void SetScreenSize(Vector2 pixels) => ScreenSize = pixels;
 
     /// <summary>Moves the pointer and sets the primary button in one call, as a finger does.</summary>
@@ -77,17 +99,16 @@ public sealed class InputState
 
     public void ReleaseAll()
     {
-        Array.Clear(_buttonsNext);
-        Array.Clear(_keysNext);
+        _buttons.ReleaseAll();
+        _keys.ReleaseAll();
     }
 
     internal void Commit()
     {
-        Array.Copy(_buttons, _buttonsBefore, ButtonCount);
-        Array.Copy(_buttonsNext, _buttons, ButtonCount);
-        for (int i = 0; i < ButtonCount; i++) _captured[i] &= _buttons[i];
-        Array.Copy(_keys, _keysBefore, KeyCount);
-        Array.Copy(_keysNext, _keys, KeyCount);
+        // A capture lasts until its press is released (in the frame gone, or since it); a new press starts free.
+        for (int i = 0; i < ButtonCount; i++) _captured[i] &= _buttons.Final(i) && !_buttons.ReleasePending(i);
+        _buttons.Commit();
+        _keys.Commit();
         var previous = PointerPosition;
         if (_pointerNextSet) PointerPosition = _pointerNext;
         PointerDelta = PointerPosition - previous;

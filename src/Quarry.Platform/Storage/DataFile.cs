@@ -119,6 +119,17 @@ internal sealed class DataFile
         }
     }
 
+    /// <summary>Deletes the last good copy, for data the player asked to forget.</summary>
+    public void DeleteBackup()
+    {
+        if (_folder is null) return;
+        try { File.Delete(BackupPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"{Name}.bak: could not be deleted ({e.Message})");
+        }
+    }
+
     private static bool TryParse<T>(string path, Func<byte[], T> parse, out T? value, out string problem)
     {
         value = default;

@@ -17,6 +17,7 @@ public sealed partial class SaveGame : HostService
     private readonly ArrayBufferWriter<byte> _records = new();
     private Dictionary<string, JsonElement>? _scenes;
     private DataFile? _file;
+    private bool _forgotten;
 
     /// <summary>Saves the running scene's participants now. True when the save reached the file.</summary>
     public bool SaveNow() => Host.Scene is { } scene && Save(scene);
@@ -34,7 +35,22 @@ public sealed partial class SaveGame : HostService
         }
     }
 
-    protected internal override void SceneUnloading(Scene.Scene scene) => Save(scene);
+    /// <summary>
+    /// Starts the saved game afresh: every record goes, from memory and from the file (backup included), and the scene
+    /// running now is not saved when it unloads, so the next load starts from the scene's own values.
+    /// </summary>
+    public void Forget()
+    {
+        Scenes.Clear();
+        _forgotten = true;
+        if (Disk.Write(Format(Scenes))) Disk.DeleteBackup();
+    }
+
+    protected internal override void SceneUnloading(Scene.Scene scene)
+    {
+        if (_forgotten) _forgotten = false;
+        else Save(scene);
+    }
 
     private bool Save(Scene.Scene scene)
     {

@@ -18,6 +18,7 @@ public sealed partial class SettingsStore : HostService
 
     // After a failed write the store waits for the next change (or quit) before trying again, not for the next frame.
     private bool _writeFailed;
+    private bool _forgetBackup;
 
     public int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var s) && s.Kind == SettingKind.Int ? s.Int : defaultValue;
@@ -39,6 +40,19 @@ public sealed partial class SettingsStore : HostService
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new Setting(SettingKind.String, 0, 0, value));
+    }
+
+    /// <summary>
+    /// Removes every key that <paramref name="forget"/> picks, now and from the file at the end of the frame, backup
+    /// included: what a player asked to forget is not kept anywhere.
+    /// </summary>
+    public void Forget(Func<string, bool> forget)
+    {
+        var doomed = Values.Keys.Where(forget).ToList();
+        foreach (var key in doomed) Values.Remove(key);
+        _dirty = true;
+        _writeFailed = false;
+        _forgetBackup = true;
     }
 
     private Dictionary<string, Setting> Values => _values ??= Load();
@@ -71,8 +85,14 @@ public sealed partial class SettingsStore : HostService
 
     private void Flush()
     {
-        if (Disk.Write(Format(Values))) _dirty = false;
-        else _writeFailed = true;
+        if (!Disk.Write(Format(Values)))
+        {
+            _writeFailed = true;
+            return;
+        }
+        _dirty = false;
+        if (_forgetBackup) Disk.DeleteBackup();
+        _forgetBackup = false;
     }
 
     private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);

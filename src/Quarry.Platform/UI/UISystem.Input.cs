@@ -8,6 +8,9 @@ public sealed partial class UISystem
 {
     private Button? _pressed;
 
+    /// <summary>Raised after any button of the scene was clicked by the pointer, for feedback such as a click sound.</summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>The button held down by the current press, if it began on one that was interactable.</summary>
     public Button? PressedButton => _pressed;
 
@@ -50,7 +53,11 @@ public sealed partial class UISystem
         {
             _pressed = null;
             button.IsPressed = false;
-            if (released && over && button.Interactable) button.Click();
+            if (released && over && button.Interactable)
+            {
+                button.Click();
+                ButtonClicked?.Invoke(button);
+            }
             return;
         }
         button.IsPressed = over;

@@ -1,11 +1,14 @@
 using Quarry.Desktop.Rendering;
+using Quarry.Platform.Devices;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Storage;
 using Raylib_cs;
 
 namespace Quarry.Desktop.Window;
 
 /// <summary>
-/// The game in a native window: portrait, resizable, titled "Quarry", F11 for fullscreen. Each frame runs the host's
+/// The game in a native window: portrait, resizable, titled "Quarry" with the game's icon, F11 for fullscreen, opened
+/// where it was last closed (see <see cref="WindowPlacement"/>). Each frame runs the host's
 /// frame with real time (a long stall counts as at most <see cref="LongestFrame"/>), then draws: the 3D scene, then
 /// each overlay pass in order. Opening the window is the only place the native raylib library gets loaded.
 /// </summary>
@@ -13,11 +16,13 @@ public sealed class DesktopWindow : IDisposable
 {
     public const string Title = "Quarry";
     public const float LongestFrame = 0.1f;
+    public const string IconFile = "sprites/icon.png";
 
     private readonly GameHost _host;
     private readonly WindowOptions _options;
     private readonly SceneRenderer _renderer;
     private int _appliedFrameRate = -1;
+    private WindowPlacement? _windowed;
 
     private DesktopWindow(GameHost host, WindowOptions options)
     {
@@ -43,12 +48,18 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(options.Width ?? WindowOptions.DefaultWidth, options.Height ?? WindowOptions.DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             problem = "could not open a window (is there a display?); run with --headless";
             return null;
         }
+        SetIcon(host);
+        var settings = host.FindService<SettingsStore>();
+        // A size given on the command line wins over the remembered one, and opens a window.
+        if (options.Width is null && options.Height is null && settings is not null && WindowPlacement.Load(settings) is { } remembered)
+            Place(remembered.ClampTo(Monitors(), CommandLine.MinWindowSide));
+        else if (settings is not null) DisplayPreferences.SetFullscreen(settings, false);
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -69,7 +80,7 @@ public sealed class DesktopWindow : IDisposable
         int frames = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            FollowFullscreen();
             ApplyFrameRate();
             _host.RunFrame(FrameTime());
 
@@ -86,13 +97,81 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        if (_host.FindService<SettingsStore>() is { } settings) CurrentPlacement().Store(settings);
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
 
+    // F11 and the game's menu both go through the setting, so the window follows whichever changed it last.
+    private void FollowFullscreen()
+    {
+        if (_host.FindService<SettingsStore>() is not { } settings)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) DisplayPreferences.SetFullscreen(settings, !IsFullscreen);
+        if (DisplayPreferences.Fullscreen(settings, IsFullscreen) != IsFullscreen) ToggleFullscreen();
+    }
+
+    private void ToggleFullscreen()
+    {
+        // The windowed size and place are what the next start should come back to, not the monitor's.
+        if (!IsFullscreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private WindowPlacement CurrentPlacement()
+    {
+        if (IsFullscreen && _windowed is { } windowed) return windowed with { Fullscreen = true };
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetCurrentMonitor(), (int)position.X, (int)position.Y,
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+    }
+
+    private static void Place(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var corner = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    private static void SetIcon(GameHost host)
+    {
+        var path = Path.Combine(host.Options.ContentRoot, IconFile);
+        if (!File.Exists(path))
+        {
+            host.Log.Warning($"{IconFile}: missing, the window keeps the system's icon");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon))
+        {
+            host.Log.Warning($"{IconFile}: not a readable PNG, the window keeps the system's icon");
+            return;
+        }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     private void ApplyFrameRate()
     {
-        int wanted = _options.Uncapped ? 0 : Math.Max(0, _host.Time.TargetFrameRate);
+        int cap = _host.FindService<SettingsStore>() is { } settings ? DisplayPreferences.FrameRateCap(settings) : 0;
+        int wanted = _options.Uncapped ? 0 : DisplayPreferences.Effective(_host.Time.TargetFrameRate, cap);
         if (wanted == _appliedFrameRate) return;
         Raylib.SetTargetFPS(wanted);
         _appliedFrameRate = wanted;

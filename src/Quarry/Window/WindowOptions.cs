@@ -5,8 +5,9 @@ public sealed record WindowOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public int Width { get; init; } = DefaultWidth;
-    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Given on the command line; null opens the window as it was last closed, else at the default size.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
 
     /// <summary>Ignore the game's frame-rate target and draw as fast as possible, for measuring.</summary>
     public bool Uncapped { get; init; }

@@ -18,7 +18,7 @@ public sealed class AutoPlayerTests : IDisposable
     {
         var host = _world.Load(seed: seed);
         host.InputSource = new AutoPlayer(host, under);
-        var tally = host.AddService(new RunTally());
+        var tally = RunTally.Of(host);
         host.RunFrames(frames);
         var shop = Upgrades.Shopping.Shop;
         int steps = shop.upgrade1BladesIndex + shop.upgrade2CostIndex + shop.upgrade3CostIndex + shop.upgrade4CostIndex

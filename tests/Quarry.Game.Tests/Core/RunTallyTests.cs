@@ -16,7 +16,7 @@ public sealed class RunTallyTests : IDisposable
     public void The_tally_counts_broken_rocks_sales_and_their_coins_across_level_changes_and_the_stars_of_each_level()
     {
         var host = _world.Load();
-        var tally = host.AddService(new RunTally());
+        var tally = RunTally.Of(host);
         GameManager.Instance!.totalStoneSize = 2;
         host.RunFrame();
         host.RunFrames(RockPlay.PastStepDelay);

@@ -15,10 +15,11 @@ public static class Shopping
     public static GameManager Manager => GameManager.Instance!;
 
     /// <summary>Presses the button on the object with this id: down in one frame, up over it in the next, which clicks it.</summary>
-    public static void Press(this GameHost host, string buttonId)
+    public static void Press(this GameHost host, string buttonId) => host.Press(host.Object(buttonId));
+
+    public static void Press(this GameHost host, SceneObject button)
     {
-        var button = host.Object(buttonId);
-        Assert.True(button.ActiveInHierarchy, $"'{buttonId}' is not on the screen");
+        Assert.True(button.ActiveInHierarchy, $"'{button.Name}' is not on the screen");
         host.Scene.GetSystem<UISystem>().BuildDrawList(new UIDrawList(), ApproximateTextMeasurer.Instance);
         var rect = button.GetComponent<RectNode>()!.ScreenRect;
         var middle = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);

@@ -51,6 +51,20 @@ public sealed class PointerCaptureTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_a_button_shorter_than_a_frame_still_clicks_it_and_the_next_press_is_free()
+    {
+        var host = Start();
+        host.Input.SetPointerPosition(new Vector2(540, 960));
+        host.Input.PressPointerButton(0);
+        host.Input.ReleasePointerButton(0);
+        host.RunFrame(Pointer.Frame);
+        Assert.Equal(["Logic.Hit"], Log(host).Calls);
+
+        new Pointer(host).Down(300, 500);
+        Assert.False(host.Input.IsPointerCaptured(0));
+    }
+
+    [Fact]
     public void A_press_beside_the_button_shows_the_joystick_there_and_steers()
     {
         var host = Start();

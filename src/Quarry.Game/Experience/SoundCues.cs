@@ -1,0 +1,104 @@
+using Quarry.Game.Core;
+using Quarry.Game.Vehicles;
+using Quarry.Platform.Audio;
+using Quarry.Platform.Scene;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Experience;
+
+/// <summary>
+/// What the game sounds like: the music under everything, the blade's whine rising with its speed while the crane
+/// is driven, and a short sound for each moment a player notices (a hit, a break, a stone loaded, a coin, a purchase,
+/// a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
+/// Purchases and boarding are read off the game's state each frame, the rest heard as they happen.
+/// </summary>
+public sealed class SoundCues : Component
+{
+    public SoundClip? music;
+    public SoundClip? bladeSpin;
+    public SoundClip? rockHit;
+    public SoundClip? rockBreak;
+    public SoundClip? stonePickup;
+    public SoundClip? coin;
+    public SoundClip? purchase;
+    public SoundClip? star;
+    public SoundClip? levelComplete;
+    public SoundClip? board;
+    public SoundClip? leave;
+    public SoundClip? click;
+
+    /// <summary>The blade's pitch at idle and at the top speed of its current upgrade.</summary>
+    public float bladeLowPitch = 0.7f;
+    public float bladeHighPitch = 1.5f;
+
+    private AudioPlayer? _audio;
+    private UISystem? _interface;
+    private int _coins, _hits;
+    private PlayerSpecial.Vehicle _vehicle;
+    private Action<GameMoment, int> _heard = null!;
+    private Action<Button> _clicked = null!;
+
+    protected override void Awake()
+    {
+        _heard = Heard;
+        _clicked = _ => _audio?.Play(click);
+    }
+
+    protected override void OnEnable()
+    {
+        _audio = Host.FindService<AudioPlayer>();
+        GameEvents.Of(Host).Happened += _heard;
+        _interface = Scene.GetSystem<UISystem>();
+        _interface.ButtonClicked += _clicked;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.Of(Host).Happened -= _heard;
+        _interface!.ButtonClicked -= _clicked;
+    }
+
+    protected override void Start()
+    {
+        var game = GameManager.Instance;
+        _coins = game?.totalCoin ?? 0;
+        _vehicle = game?.ps.Exists() == true ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+    }
+
+    protected override void Update()
+    {
+        if (_audio is null) return;
+        _audio.Loop(music);
+        if (GameManager.Instance is not { } game) return;
+
+        // Coins going down without a sale are a purchase; sales sound when their coin lands.
+        if (game.totalCoin < _coins) _audio.Play(purchase);
+        _coins = game.totalCoin;
+
+        var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+        if (vehicle != _vehicle) _audio.Play(vehicle == PlayerSpecial.Vehicle.OnFoot ? leave : board);
+        _vehicle = vehicle;
+
+        if (vehicle == PlayerSpecial.Vehicle.Crane && game.cs.Exists()) BladeWhine(game, game.cs!);
+    }
+
+    private void BladeWhine(GameManager game, CraneSpecial crane)
+    {
+        float idle = CraneSpecial.BladeIdle, top = MathF.Max(game.craneBladeMaxRotation, idle + 1e-3f);
+        float spin = Math.Clamp((crane.currentBladeSpeed - idle) / (top - idle), 0f, 1f);
+        _audio!.Loop(bladeSpin, 0.25f + 0.75f * spin, bladeLowPitch + (bladeHighPitch - bladeLowPitch) * spin);
+    }
+
+    private void Heard(GameMoment moment, int amount)
+    {
+        switch (moment)
+        {
+            // A burst of hits walks through a few pitches so it does not drone; the game's random source is left alone.
+            case GameMoment.RockHit: _audio?.Play(rockHit, 1f, 0.92f + 0.04f * (_hits++ % 5)); break;
+            case GameMoment.RockBroken: _audio?.Play(rockBreak); break;
+            case GameMoment.StonePicked: _audio?.Play(stonePickup); break;
+            case GameMoment.CoinsGained: _audio?.Play(coin); break;
+            case GameMoment.StarAwarded: _audio?.Play(amount >= 3 ? levelComplete : star); break;
+        }
+    }
+}
