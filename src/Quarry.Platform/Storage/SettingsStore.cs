@@ -66,7 +66,6 @@ public sealed partial class SettingsStore : HostService
             Host.Log.Warning($"{FileName}: '{key}' was not stored: {problem}");
             return;
         }
-        // Equals on floats treats NaN as equal to NaN, so a NaN set every frame is still one write.
         if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
         Values[key] = value;
         _dirty = true;

@@ -81,6 +81,20 @@ public sealed class SaveFileTests : IDisposable
     };
 
     [Fact]
+    public void A_value_the_file_could_not_take_back_is_not_saved_and_comes_back_at_its_scene_value()
+    {
+        var host = _world.StartWithStorage("level", _log);
+        var wallet = host.Scene.FindById("bank")!.GetComponent<Wallet>()!;
+        (wallet.speed, wallet.coins) = (float.NaN, 78);
+        host.Dispose();
+
+        Assert.EndsWith("Wallet.speed was not saved: expected a finite number, got NaN", Assert.Single(_log.Warnings()), StringComparison.Ordinal);
+        wallet = _world.StartWithStorage("level", _log).Scene.FindById("bank")!.GetComponent<Wallet>()!;
+        Assert.Equal((0f, 78), (wallet.speed, wallet.coins));
+        Assert.Single(_log.Warnings());
+    }
+
+    [Fact]
     public void A_save_whose_values_do_not_fit_together_is_taken_back_whole_before_anything_starts()
     {
         File.WriteAllText(SavePath, ShelfRecord("\"prices\": [4, 5], \"picked\": 2"));
