@@ -3,6 +3,7 @@ using Quarry.Desktop.Rendering;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Raylib_cs;
+using Color = Quarry.Platform.Graphics.Color;
 using Material = Quarry.Platform.Graphics.Material;
 using Mesh = Quarry.Platform.Graphics.Mesh;
 
@@ -78,6 +79,30 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(3, batch.Rebuilds);
     }
 
+    [WindowFact]
+    public void The_dissolve_shader_shows_more_sky_through_a_cube_as_its_value_rises_with_a_glowing_edge_between()
+    {
+        // Straight ahead of the camera, filling the middle of the picture; the region read lies inside its face.
+        var material = new Material("Dissolving", DissolveShader.ShaderName) { Color = new Color(0.1f, 0.2f, 0.9f) };
+        material.SetColor(DissolveShader.EdgeColorProperty, new Color(1f, 0f, 0f));
+        material.SetFloat(DissolveShader.NoiseScaleProperty, 3f);
+        var cube = Place(PrimitiveMeshes.Cube(), new Vector3(0, 3, -5), 1, material);
+        cube.Node.LocalScale = new Vector3(2f);
+
+        var counts = new[] { -0.5f, 0.5f, 1.01f }.Select(value =>
+        {
+            cube.Material!.SetFloat(DissolveShader.DissolveScaleProperty, value);
+            var shot = DrawAndTake();
+            return (Blue: shot.Count(80, 160, 160, 160, c => c.R < 80 && c.B > c.G + 60),
+                    Edge: shot.Count(80, 160, 160, 160, c => c.R > c.G + 80 && c.R > c.B + 80));
+        }).ToArray();
+
+        Assert.Equal((25600, 0), counts[0]);
+        Assert.InRange(counts[1].Blue, 2560, 23040);
+        Assert.True(counts[1].Edge > 0, "half dissolved, no fragment glows in the edge colour");
+        Assert.Equal((0, 0), counts[2]);
+    }
+
     public void Dispose()
     {
         _renderer.Dispose();
@@ -93,6 +118,16 @@ public sealed class RendererTests : IDisposable
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.SharedMaterials = Enumerable.Range(0, materials).Select(i => material ?? new Material($"M{i}")).ToArray();
         return renderer;
+    }
+
+    private Shot DrawAndTake()
+    {
+        _host.RunFrame();
+        Raylib.BeginDrawing();
+        _renderer.Draw(_host.Scene, 320, 480);
+        var shot = Shot.Take();
+        Raylib.EndDrawing();
+        return shot;
     }
 
     private void DrawFrames(int count)

@@ -61,7 +61,7 @@ public class CraneFrameBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Quarry.Desktop.Rendering;
 
-/// <summary>The lit shader and its uniform locations; the scene-wide values are set once a frame, the material's per draw.</summary>
+/// <summary>
+/// The lit shader and its uniform locations; the scene-wide values are set once a frame, the material's per draw.
+/// A variant adds its own GLSL (defines, inputs, uniforms, functions) at the top of each source, after the version line.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int ShadowMapSlot = 10;
@@ -13,10 +16,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _shadowMap, _shadowStrength, _shadowTexel;
     private readonly int _cameraPosition, _fogColor, _fogRange, _fogOn;
 
-    public LitShader()
+    public LitShader(string name = "lit", string vertexHeader = "", string fragmentHeader = "")
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile; see the raylib log above");
+        Shader = Raylib.LoadShaderFromMemory(
+            WithHeader(ShaderSources.LitVertex, vertexHeader), WithHeader(ShaderSources.LitFragment, fragmentHeader));
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"the {name} shader did not compile; see the raylib log above");
         _baseColor = Location("baseColor");
         _emission = Location("emission");
         _receiveShadows = Location("receiveShadows");
@@ -56,6 +60,11 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, lighting.Fog ? 1 : 0, ShaderUniformDataType.Int);
     }
 
+    /// <summary>The surface of <paramref name="material"/>: its colour, glow and flat shading.</summary>
+    public void SetSurface(Quarry.Platform.Graphics.Material material, bool receiveShadows) =>
+        SetSurface(FrameLighting.Rgba(material.Color), FrameLighting.Rgb(material.Emission), receiveShadows,
+            material.IsKeywordEnabled(Quarry.Platform.Graphics.Material.FlatShadingKeyword));
+
     public void SetSurface(Vector4 baseColor, Vector3 emission, bool receiveShadows, bool flatShading)
     {
         Raylib.SetShaderValue(Shader, _flatShading, flatShading ? 1 : 0, ShaderUniformDataType.Int);
@@ -66,5 +75,12 @@ internal sealed class LitShader : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    public int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    private static string WithHeader(string source, string header)
+    {
+        const string version = "#version 330\n";
+        if (!source.StartsWith(version, StringComparison.Ordinal)) throw new InvalidOperationException("a lit source must open with " + version);
+        return header.Length == 0 ? source : version + header + "\n" + source[version.Length..];
+    }
 }

@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit = new();
+    private readonly DissolveShader _dissolve = new();
     private readonly ShadowMap _shadows = new(ShadowMapSize);
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _blended = new();
@@ -69,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         _lit.SetScene(lighting, camera.Node.Position);
+        _dissolve.SetScene(lighting, camera.Node.Position);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
@@ -111,7 +113,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var material = renderer.GetDrawMaterial(m);
                 bool opaque = material.Color.A >= 0.999f;
-                if (batchable && opaque)
+                // A dissolve reads the mesh's own coordinates, which a world-space batch does not keep.
+                if (batchable && opaque && !DissolveShader.Draws(material))
                 {
                     BatchFor(material, renderer.CastShadows, renderer.ReceiveShadows).Add(renderer, mesh);
                     continue;
@@ -149,7 +152,11 @@ internal sealed class SceneRenderer : IDisposable
             if (!batch.CastShadows) continue;
             for (int c = 0; c < batch.ChunkCount; c++) DrawDepth(batch.ChunkMesh(c), Matrix4x4.Identity);
         }
-        foreach (var caster in _casters) DrawDepth(caster.Mesh, caster.Model);
+        foreach (var caster in _casters)
+        {
+            if (DissolveShader.Draws(caster.Material)) DrawDissolvedDepth(caster);
+            else DrawDepth(caster.Mesh, caster.Model);
+        }
         End3D();
         _shadows.End();
     }
@@ -158,6 +165,25 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.DrawMesh(mesh, _shadows.DepthMaterial, Matrix4x4.Transpose(model));
         DrawCalls++;
+    }
+
+    // The dissolving surface into the shadow map: what has dissolved casts no shadow.
+    private void DrawDissolvedDepth(in DrawItem caster)
+    {
+        Raylib.DrawMesh(caster.Mesh, Surface(caster.Material, receiveShadows: false), Matrix4x4.Transpose(caster.Model));
+        DrawCalls++;
+    }
+
+    // The shader that draws this material, its surface values set.
+    private Raylib_cs.Material Surface(Material material, bool receiveShadows)
+    {
+        if (DissolveShader.Draws(material))
+        {
+            _dissolve.SetSurface(material, receiveShadows);
+            return _dissolve.Material;
+        }
+        _lit.SetSurface(material, receiveShadows);
+        return _lit.Material;
     }
 
     private void EndFrame()
@@ -176,10 +202,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawLit(in DrawItem draw)
     {
-        var material = draw.Material;
-        _lit.SetSurface(FrameLighting.Rgba(material.Color), FrameLighting.Rgb(material.Emission), draw.ReceiveShadows,
-            material.IsKeywordEnabled(Material.FlatShadingKeyword));
-        Raylib.DrawMesh(draw.Mesh, _lit.Material, Matrix4x4.Transpose(draw.Model));
+        Raylib.DrawMesh(draw.Mesh, Surface(draw.Material, draw.ReceiveShadows), Matrix4x4.Transpose(draw.Model));
         DrawCalls++;
     }
 
@@ -209,6 +232,7 @@ internal sealed class SceneRenderer : IDisposable
         _batches.Clear();
         _meshes.Dispose();
         _lit.Dispose();
+        _dissolve.Dispose();
         _shadows.Dispose();
     }
 }

@@ -2,7 +2,8 @@ namespace Quarry.Desktop.Rendering;
 
 /// <summary>
 /// GLSL 3.30 for the two passes. Attribute and uniform names are raylib's own where it fills them in
-/// (vertexPosition, mvp, matModel, matNormal); the rest are set by <see cref="LitShader"/>.
+/// (vertexPosition, mvp, matModel, matNormal); the rest are set by <see cref="LitShader"/>. The lit pair also builds
+/// the dissolving surface: <see cref="DissolveShader"/> defines DISSOLVE and its dissolve() ahead of them.
 /// </summary>
 internal static class ShaderSources
 {
@@ -19,9 +20,15 @@ internal static class ShaderSources
         out vec3 worldNormal;
         out vec4 vertexTint;
         out vec4 lightSpacePosition;
+        #ifdef DISSOLVE
+        out vec3 objectPosition;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #ifdef DISSOLVE
+            objectPosition = vertexPosition;
+        #endif
             worldPosition = world.xyz;
             worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vertexTint = vertexColor;
@@ -68,6 +75,9 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef DISSOLVE
+            float edge = dissolve();
+        #endif
             vec3 normal = normalize(worldNormal);
             if (flatShading != 0)
             {
@@ -80,6 +90,9 @@ internal static class ShaderSources
             if (receiveShadows != 0 && facing > 0.0) light *= 1.0 - shadowStrength * shadowed(facing);
             vec4 albedo = baseColor * vertexTint;
             vec3 color = albedo.rgb * (ambientColor + lightColor * light) + emission;
+        #ifdef DISSOLVE
+            color = mix(color, edgeColor, edge);
+        #endif
             if (fogOn != 0)
             {
                 float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

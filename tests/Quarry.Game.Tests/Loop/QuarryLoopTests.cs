@@ -4,6 +4,7 @@ using Quarry.Game.Rocks;
 using Quarry.Game.Tests.Rocks;
 using Quarry.Game.Tests.Vehicles;
 using Quarry.Game.UI;
+using Quarry.Game.Variants;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
@@ -11,7 +12,10 @@ using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Tests.Loop;
 
-/// <summary>The whole road of a rock in the shipped first level, played with the joystick and the leave button only.</summary>
+/// <summary>
+/// The whole road of a rock, played with the joystick and the leave button only: in the shipped first level, and in
+/// the block level, where pickaxes stand in for the saw discs and the blocks break and pay all the same.
+/// </summary>
 public sealed class QuarryLoopTests : IDisposable
 {
     private const int Wanted = 5;
@@ -21,18 +25,25 @@ public sealed class QuarryLoopTests : IDisposable
 
     // The seed draws every stone's push and spin, so each run scatters the stones differently.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Rocks_ground_by_the_crane_are_hauled_by_the_truck_and_sold_for_coins(int seed)
+    [InlineData(1, "Meadow Wall 2", 1, false)]
+    [InlineData(1, "Meadow Wall 2", 2, false)]
+    [InlineData(1, "Meadow Wall 2", 3, false)]
+    [InlineData(4, "Cube Wall 2", 1, true)]
+    [InlineData(4, "Cube Wall 2", 2, true)]
+    public void Rocks_ground_by_the_crane_are_hauled_by_the_truck_and_sold_for_coins(int level, string wallName, int seed, bool pickaxes)
     {
+        _world.Store(s => s.SetInt("level", level));
         var host = _world.Start(seed: seed);
         var game = GameManager.Instance!;
         var hud = UIManager.Instance!;
         var errors = new List<string>();
         host.Log.Written += (level, line) => { if (level >= LogLevel.Warning) errors.Add(line); };
 
-        GrindAWall(host);
+        Assert.Equal(pickaxes, host.Crane().GetComponent<MinecraftMode>()!.Enabled);
+        var wall = host.Scene.FindObjectsByName(wallName).Single();
+        // The face of the wall being ground, which looks down the level toward -Z.
+        _face = wall.Node.Position.Z - wall.GetComponents<BoxCollider>().Single(c => !c.IsTrigger).Size.Z / 2;
+        GrindAWall(host, wall);
         Assert.True(host.Stones().Count(AtTheFoot) >= Wanted, $"only {host.Stones().Count(AtTheFoot)} of {host.Stones().Count} stones came down on the crane's side");
         Assert.Equal(host.Stones().Count * hud.progFloat, game.ls!.currentProgress, 4);
 
@@ -62,11 +73,10 @@ public sealed class QuarryLoopTests : IDisposable
     }
 
     // Up to the middle wall, then nudging the blades into it and backing off, the way a player grinds.
-    private static void GrindAWall(GameHost host)
+    private void GrindAWall(GameHost host, SceneObject wall)
     {
         host.WalkIntoCrane();
         var crane = host.Crane();
-        var wall = host.Scene.FindObjectsByName("Meadow Wall 2").Single();
         var approach = wall.Node.TransformPoint(new Vector3(0, 0, -6));
         Assert.True(host.SteerTo(() => crane.Node.Position, approach, () => Vector3.Distance(crane.Node.Position, approach) < 0.5f, reach: 2f));
         for (int push = 0; push < 60 && host.Stones().Count(AtTheFoot) < Wanted; push++)
@@ -97,15 +107,14 @@ public sealed class QuarryLoopTests : IDisposable
             $"the character never reached the truck's door from {player.Node.Position}");
     }
 
-    /// <summary>The face of the wall being ground, which looks down the level toward -Z.</summary>
-    private const float Face = 14f - 0.65f;
+    private float _face;
 
     // Lying still at the foot of the wall on the crane's side, or just inside its line, where the truck reaches.
-    private static bool AtTheFoot(SceneObject stone) => stone.GetComponent<RigidBody>() is null && stone.Node.Position.Z < Face + 0.7f;
+    private bool AtTheFoot(SceneObject stone) => stone.GetComponent<RigidBody>() is null && stone.Node.Position.Z < _face + 0.7f;
 
     // Nearest stone first: the truck noses up to the wall's face in front of each and takes what lies within its
     // reach. One it cannot get in a few seconds stays where it is.
-    private static int CollectStones(GameHost host)
+    private int CollectStones(GameHost host)
     {
         var truck = host.Truck();
         var tried = new HashSet<SceneObject>();
@@ -113,7 +122,7 @@ public sealed class QuarryLoopTests : IDisposable
         {
             tried.Add(stone);
             var at = stone.Node.Position;
-            var target = new Vector3(at.X, 0, MathF.Min(at.Z, Face - 0.8f));
+            var target = new Vector3(at.X, 0, MathF.Min(at.Z, _face - 0.8f));
             host.SteerTo(() => truck.Node.Position, target, () => !stone.Exists(), seconds: 6f, reach: 1.5f);
         }
         return GameManager.Instance!.totalStoneSize;

@@ -4,6 +4,7 @@ using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
 using Quarry.Platform.UI;
+using Quarry.Game.Tests.Upgrades;
 
 namespace Quarry.Game.Tests.UI;
 
@@ -104,6 +105,25 @@ public sealed class WorldMapTests : IDisposable
         Assert.Equal(Color.White, Entry(2).map1Sprite!.Color);
         Assert.Equal(Map.closedColor, Entry(0).map1Sprite!.Color);
         Assert.False(Entry(2).travelButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "Granite Ridge")]
+    [InlineData(3, "Cube Quarry")]
+    [InlineData(4, "Copper Gulch")]
+    public void Each_entry_travels_by_its_button_to_its_level_whose_record_shows_on_that_entry(int entry, string level)
+    {
+        var host = OpenMap();
+        Map.SelectMap(entry);
+        host.RunFrames(30);
+
+        host.Press($"entry{entry}Travel");
+        host.RunFrames(2);
+
+        Assert.Equal(level, host.PlacedLevel());
+        Assert.Equal(entry + 1, LevelManager.Instance!.currentLevelNumber);
+        Assert.Same(Entry(entry), GameManager.Instance!.ls!.map);
+        Assert.True(Entry(entry).isHere);
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public sealed class ParticleEmitter : Component
     private Particle[] _particles = [];
     private int _alive;
     private ParticleSystem? _system;
+    private Hosting.GameRandom? _ownRandom;
 
     public int Count { get; set; } = 20;
     public float MinSpeed { get; set; } = 2;
@@ -37,6 +38,12 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Bursts each time the emitter is enabled (a burst object made from a template, a panel shown).</summary>
     public bool PlayOnEnable { get; set; } = true;
+
+    /// <summary>
+    /// Draws its bursts from a sequence of its own, seeded from the run's seed, instead of the game's random numbers:
+    /// for effects (confetti) that must not change how the rest of a seeded run plays.
+    /// </summary>
+    public bool OwnRandom { get; set; }
 
     public bool ScreenSpace { get; private set; }
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
@@ -71,7 +78,7 @@ public sealed class ParticleEmitter : Component
             if (_particles.Length > 0) _system.Return(_particles);
             _particles = bigger;
         }
-        var random = Random;
+        var random = OwnRandom ? _ownRandom ??= new Hosting.GameRandom(Scene.Host.Options.Seed) : Random;
         var rotation = ScreenSpace ? Quaternion.Identity : Node.Rotation;
         var origin = ScreenSpace ? Vector3.Zero : Node.Position;
         for (int i = 0; i < count; i++)

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.Rocks;
+using Quarry.Game.Upgrades;
+using Quarry.Game.Vehicles;
+using Quarry.Platform.Content;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+using Quarry.Platform.Tweening;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Experience;
+
+/// <summary>What a step of the first level's guide waits for.</summary>
+public enum GuideGoal { BoardCrane, Grind, Leave, BoardTruck, LoadStone, Sell, Buy }
+
+/// <summary>One step of the guide: what it waits for and the line it shows.</summary>
+public sealed class GuideStep
+{
+    public GuideGoal goal;
+    public string text = "";
+}
+
+/// <summary>
+/// Walks a new player through the first level, one step at a time: a short line on screen and a pulsing arrow over
+/// where to go (the crane's pad, the rock, the truck's pad, a stone, the seller, the upgrade pad). A step is done the
+/// first time its goal happens, and the settings store remembers how far the player got, so a done step is never shown
+/// again, on this run or the next. Other levels show nothing.
+/// </summary>
+public sealed class FirstLevelGuide : Component, IContentChecked
+{
+    public const string StepKey = "guidance.step";
+
+    public List<GuideStep> steps = new();
+    public int guidedLevel = 1;
+    public SceneObject? lineBox;
+    public TextLabel? line;
+    public Template? marker;
+    public float markerHeight = 3f;
+    public float bob = 0.4f;
+    public float bobTime = 0.5f;
+
+    private SceneObject? _marker;
+    private Action<GameMoment, int> _heard = null!;
+    private bool _broke, _loaded, _sold;
+    private int _coins;
+
+    /// <summary>The step shown now; the count of steps once all are done.</summary>
+    public int Step { get; private set; }
+
+    public bool IsShowing => lineBox!.ActiveSelf;
+
+    private SettingsStore Settings => Host.Service<SettingsStore>();
+
+    protected override void Awake() => _heard = (moment, _) =>
+    {
+        if (moment == GameMoment.RockBroken) _broke = true;
+        else if (moment == GameMoment.StonePicked) _loaded = true;
+        else if (moment == GameMoment.StoneSold) _sold = true;
+    };
+
+    protected override void OnEnable() => GameEvents.Of(Host).Happened += _heard;
+
+    protected override void OnDisable() => GameEvents.Of(Host).Happened -= _heard;
+
+    protected override void Start()
+    {
+        Step = Math.Clamp(Settings.GetInt(StepKey, 0), 0, steps.Count);
+        _coins = GameManager.Instance?.totalCoin ?? 0;
+        bool guiding = LevelManager.Instance?.currentLevelNumber == guidedLevel && Step < steps.Count;
+        lineBox!.SetActive(guiding);
+        if (!guiding) return;
+        _marker = Instantiate(marker!);
+        var arrow = _marker.Node.GetChild(0);
+        arrow.LocalMoveTo(new Vector3(0, bob, 0), bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
+        arrow.ScaleTo(1.15f, bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (!IsShowing || GameManager.Instance is not { } game) return;
+        if (Done(steps[Step].goal, game))
+        {
+            Step += 1;
+            Settings.SetInt(StepKey, Step);
+            _broke = _loaded = _sold = false;
+            if (Step == steps.Count)
+            {
+                lineBox!.SetActive(false);
+                Destroy(_marker!);
+                return;
+            }
+            Show();
+        }
+        _coins = game.totalCoin;
+        PlaceMarker(game);
+    }
+
+    private bool Done(GuideGoal goal, GameManager game)
+    {
+        var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+        return goal switch
+        {
+            GuideGoal.BoardCrane => vehicle == PlayerSpecial.Vehicle.Crane,
+            GuideGoal.Grind => _broke,
+            GuideGoal.Leave => vehicle == PlayerSpecial.Vehicle.OnFoot,
+            GuideGoal.BoardTruck => vehicle == PlayerSpecial.Vehicle.Truck,
+            GuideGoal.LoadStone => _loaded || game.totalStoneSize > 0,
+            GuideGoal.Sell => _sold,
+            _ => game.totalCoin < _coins && UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true },
+        };
+    }
+
+    private void Show() => line!.Text = steps[Step].text;
+
+    private void PlaceMarker(GameManager game)
+    {
+        var target = Target(steps[Step].goal, game);
+        _marker!.SetActive(target is not null);
+        if (target is { } at) _marker.Node.Position = at + new Vector3(0, markerHeight, 0);
+    }
+
+    // Where the arrow points for each goal; nothing when the step is done with a button or nothing is there.
+    private Vector3? Target(GuideGoal goal, GameManager game) => goal switch
+    {
+        GuideGoal.BoardCrane => game.cs.Exists() && game.cs!.doorZone.Exists() ? game.cs.doorZone!.Node.Position : null,
+        GuideGoal.Grind => Nearest<FractureSpecial>(game.cs) ?? Nearest<BreakWallSpecial>(game.cs),
+        GuideGoal.BoardTruck => game.ts.Exists() && game.ts!.doorZone.Exists() ? game.ts.doorZone!.Node.Position : null,
+        GuideGoal.LoadStone => Nearest<StackStoneSpecial>(game.ts),
+        GuideGoal.Sell => Scene.FindWithTag(TruckSpecial.SellerTag)?.Node.Position,
+        GuideGoal.Buy => Scene.FindWithTag(UpgradeManager.ZoneTag)?.Node.Position,
+        _ => null,
+    };
+
+    // One reused list per kind searched, so looking every frame makes no garbage.
+    private readonly Dictionary<Type, System.Collections.IList> _found = new();
+
+    private Vector3? Nearest<T>(Component? from) where T : Component
+    {
+        if (!from.Exists()) return null;
+        var origin = from!.Node.Position;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        if (!_found.TryGetValue(typeof(T), out var list)) _found[typeof(T)] = list = new List<T>();
+        var found = (List<T>)list;
+        Scene.FindAll(found);
+        foreach (var candidate in found)
+        {
+            float distance = Vector3.DistanceSquared(candidate.Node.Position, origin);
+            if (distance < bestDistance) (best, bestDistance) = (candidate.Node.Position, distance);
+        }
+        return best;
+    }
+
+    public (string Field, string Problem)? CheckContent()
+    {
+        if (lineBox is null) return (nameof(lineBox), "the guide needs its line's panel");
+        if (line is null) return (nameof(line), "the guide needs its line");
+        if (marker is null) return (nameof(marker), "the guide needs its arrow's template");
+        for (int i = 0; i < steps.Count; i++)
+            if (steps[i] is null || string.IsNullOrWhiteSpace(steps[i].text)) return ($"{nameof(steps)}[{i}].{nameof(GuideStep.text)}", "a step needs a line to show");
+        return null;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Quarry.Game.Core;
+using Quarry.Game.UI;
+using Quarry.Game.Upgrades;
+using Quarry.Game.Vehicles;
+using Quarry.Platform.Content;
+using Quarry.Platform.Graphics;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Tweening;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Experience;
+
+/// <summary>
+/// Small answers on screen to what the player does: a white flash and a nudge of the camera when the blades bite,
+/// a "+N" that flies from the seller to the coin counter and makes it jump, the newest bar cell popping on a
+/// purchase, the stars of a new tier popping, and FULL on the cargo gauge while the truck can take no more. Only looks:
+/// nothing here draws on the game's (or the shakes') random numbers or changes a value the game reads.
+/// </summary>
+public sealed class PlayFeedback : Component, IContentChecked
+{
+    public Image? flash;
+    public float flashAlpha = 0.3f;
+    public float flashTime = 0.15f;
+    public float cameraShake = 0.06f;
+    public float cameraShakeTime = 0.12f;
+
+    /// <summary>Seconds between two bites' flashes: the blades hit many times a second.</summary>
+    public float biteInterval = 0.25f;
+
+    /// <summary>The "+N" labels, used in turn; each flies for <see cref="popupTime"/>.</summary>
+    public List<TextLabel> coinPopups = new();
+    public float popupTime = 0.6f;
+    public float counterPunch = 0.3f;
+    public float starPunch = 0.6f;
+    public float cellPunch = 0.5f;
+    public SceneObject? fullBadge;
+
+    private Action<GameMoment, int> _heard = null!;
+    private Action<Button> _clicked = null!;
+    private UISystem? _interface;
+    private Button? _lastClicked;
+    private int _coins, _nextPopup;
+    private float _lastBite = float.NegativeInfinity;
+
+    protected override void Awake()
+    {
+        _heard = Heard;
+        _clicked = button => _lastClicked = button;
+    }
+
+    protected override void OnEnable()
+    {
+        GameEvents.Of(Host).Happened += _heard;
+        _interface = Scene.GetSystem<UISystem>();
+        _interface.ButtonClicked += _clicked;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.Of(Host).Happened -= _heard;
+        _interface!.ButtonClicked -= _clicked;
+    }
+
+    protected override void Start()
+    {
+        _coins = GameManager.Instance?.totalCoin ?? 0;
+        foreach (var popup in coinPopups) popup.Object.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.Instance is not { } game) return;
+        fullBadge!.SetActive(game.truckStackLimit > 0 && game.totalStoneSize >= game.truckStackLimit);
+        // A purchase is coins going down while the shop is open; its bar cell is marked by then, or (spikes) shortly.
+        if (game.totalCoin < _coins && _lastClicked is { } button && UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true })
+            Node.MoveX(Node.Position.X, 0.1f).OnComplete(() => PopNewestCell(button));
+        _coins = game.totalCoin;
+    }
+
+    private void Heard(GameMoment moment, int amount)
+    {
+        switch (moment)
+        {
+            case GameMoment.RockHit: Bite(); break;
+            case GameMoment.CoinsGained: FlyCoins(amount); break;
+            case GameMoment.StarAwarded:
+                foreach (var star in UIManager.Instance!.TierStars(amount)) star.Node.PunchScale(new Vector3(starPunch), 0.4f, 6);
+                break;
+        }
+    }
+
+    private void Bite()
+    {
+        if (Time.UnscaledTime - _lastBite < biteInterval) return;
+        _lastBite = Time.UnscaledTime;
+        flash!.Color = Color.White.WithAlpha(flashAlpha);
+        flash.ColorTo(Color.White.WithAlpha(0f), flashTime);
+        if (Camera.Main(Scene) is { } camera && camera.Exists())
+            camera.Node.PunchPosition(new Vector3(0f, -cameraShake, 0f), cameraShakeTime, vibrato: 8);
+    }
+
+    private void FlyCoins(int amount)
+    {
+        var hud = UIManager.Instance!;
+        var counter = hud.totalDollarText!.Node;
+        counter.PunchScale(new Vector3(counterPunch), 0.3f, 6);
+        if (coinPopups.Count == 0) return;
+
+        var popup = coinPopups[_nextPopup];
+        _nextPopup = (_nextPopup + 1) % coinPopups.Count;
+        popup.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        popup.Object.SetActive(true);
+        float scale = MathF.Max(popup.GetComponentInParent<Canvas>()?.Scale ?? 1f, 1e-3f);
+        popup.Node.LocalPosition = new Vector3(SellerOnScreen() / scale, 0f);
+        var target = hud.totalDollarText.GetComponent<RectNode>()!.ScreenRect;
+        var end = new Vector2(target.X + target.Width / 2, target.Y + target.Height / 2) / scale;
+        popup.Node.LocalMoveTo(new Vector3(end, 0f), popupTime).SetEase(Ease.QuadIn)
+            .OnComplete(() => popup.Object.SetActive(false));
+        popup.Node.LocalScale = Vector3.One;
+        popup.Node.ScaleTo(0.5f, popupTime);
+    }
+
+    // Where the seller stands on screen, in pixels from the bottom-left; the middle of the screen without one.
+    private Vector2 SellerOnScreen()
+    {
+        var seller = Scene.FindWithTag(TruckSpecial.SellerTag);
+        if (seller is not null && Camera.Main(Scene) is { } camera && camera.Exists())
+        {
+            var point = camera.WorldToScreenPoint(seller.Node.Position);
+            if (point.Z > 0) return new Vector2(point.X, point.Y);
+        }
+        return Input.ScreenSize / 2;
+    }
+
+    private void PopNewestCell(Button button)
+    {
+        var shop = UpgradeManager.Instance;
+        if (shop is null || !button.Exists()) return;
+        Image? newest = null;
+        foreach (var image in button.Node.Parent!.Object.GetComponentsInChildren<Image>())
+            if (image.Sprite is { } sprite && (sprite == shop.upgradedBarFirst || sprite == shop.upgradedBarMiddle || sprite == shop.upgradedBarLast))
+                newest = image;
+        if (newest is null) return;
+        newest.Node.PunchScale(new Vector3(cellPunch), 0.35f, 6);
+        var tint = newest.Color;
+        newest.Color = Color.White;
+        newest.ColorTo(tint, 0.35f);
+    }
+
+    public (string Field, string Problem)? CheckContent()
+    {
+        if (flash is null) return (nameof(flash), "the bite's flash needs a full-screen image");
+        if (fullBadge is null) return (nameof(fullBadge), "the full truck's badge is missing");
+        for (int i = 0; i < coinPopups.Count; i++)
+            if (coinPopups[i] is null) return ($"{nameof(coinPopups)}[{i}]", "a coin label is missing");
+        return null;
+    }
+}

@@ -1,0 +1,82 @@
+using Quarry.Game.Core;
+using Quarry.Game.Experience;
+using Quarry.Game.Tests.Upgrades;
+using Quarry.Game.Tests.Vehicles;
+using Quarry.Platform.Hosting;
+using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
+using Quarry.Platform.UI;
+
+namespace Quarry.Game.Tests.Experience;
+
+/// <summary>The first level's guide in the shipped game, followed the way a new player would.</summary>
+public sealed class FirstLevelGuideTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static FirstLevelGuide Guide(GameHost host) => host.Scene.FindAll<FirstLevelGuide>().Single();
+
+    private static string Line(GameHost host) => host.Get<TextLabel>("guideLine").Text;
+
+    [Fact]
+    public void Each_step_moves_on_when_its_goal_happens_and_not_before()
+    {
+        var host = _world.Start();
+        var guide = Guide(host);
+        Assert.True(guide.IsShowing);
+        Assert.Contains("crane's green pad", Line(host));
+        Assert.True(host.Scene.FindObjectsByName("Guide Marker").Single().ActiveInHierarchy);
+
+        // Selling or loading out of turn does not skip the steps before them.
+        GameEvents.Raise(host, GameMoment.StoneSold);
+        host.RunFrame();
+        Assert.Equal(0, guide.Step);
+
+        host.WalkIntoCrane();
+        host.RunFrame();
+        Assert.Contains("Hold and drag", Line(host));
+        GameEvents.Raise(host, GameMoment.RockBroken);
+        host.RunFrame();
+        Assert.Contains("Tap Leave", Line(host));
+        host.RunSeconds(0.3f);
+        host.Tap(Driving.LeaveButton);
+        host.RunFrames(2);
+        Assert.Contains("truck's green pad", Line(host));
+
+        host.Player().vehicle = Quarry.Game.Vehicles.PlayerSpecial.Vehicle.Truck;
+        host.RunFrame();
+        GameEvents.Raise(host, GameMoment.StonePicked);
+        host.RunFrame();
+        GameEvents.Raise(host, GameMoment.StoneSold);
+        host.RunFrame();
+        Assert.Contains("buy an upgrade", Line(host));
+
+        GameManager.Instance!.totalCoin = 5000;
+        host.RunFrame();
+        Shopping.Shop.OpenUpgradeScreen();
+        host.RunFrames(30);
+        host.Press("buyButton2");
+        host.RunFrame();
+        Assert.False(guide.IsShowing);
+        Assert.DoesNotContain(host.Scene.FindObjectsByName("Guide Marker"), o => o.Exists());
+        Assert.Equal(7, host.Service<SettingsStore>().GetInt(FirstLevelGuide.StepKey));
+    }
+
+    [Theory]
+    [InlineData(1, 3, true)]
+    [InlineData(1, 7, false)]
+    [InlineData(2, 0, false)]
+    public void A_later_run_goes_on_from_the_step_it_reached_and_other_levels_show_nothing(int level, int step, bool shown)
+    {
+        _world.Store(settings =>
+        {
+            settings.SetInt("level", level);
+            settings.SetInt(FirstLevelGuide.StepKey, step);
+        });
+        var host = _world.Start();
+        Assert.Equal(shown, Guide(host).IsShowing);
+        if (shown) Assert.Contains("truck's green pad", Line(host));
+    }
+}
