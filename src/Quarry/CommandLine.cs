@@ -20,6 +20,9 @@ public sealed record CommandLine
           --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
           --autoplay           a built-in player plays the game through the touch screen
           --report FILE        at exit, write a JSON summary of the run: progress, economy, frame times
+          --record FILE        write the run's input (with the seed, the scene and the saves it started from) to FILE
+          --replay FILE        play a recorded run back, headless or in the window, from its own start
+          --verbose            show the game's messages on the terminal too, not only warnings and errors
         """;
 
     public const int MinWindowSide = 64;
@@ -38,6 +41,9 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
     public bool Autoplay { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool Verbose { get; init; }
 
     /// <summary>The parsed flags, or null with the problem in <paramref name="problem"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? problem)
@@ -60,6 +66,7 @@ public sealed record CommandLine
                 case "--dev": line = line with { Dev = true }; break;
                 case "--autoplay": line = line with { Autoplay = true }; break;
                 case "--uncapped": line = line with { Uncapped = true }; break;
+                case "--verbose": line = line with { Verbose = true }; break;
                 case "--width":
                     if (!TrySide(Value(), out var width)) { problem = $"--width needs a whole number of pixels from {MinWindowSide} to {MaxWindowSide}"; return null; }
                     line = line with { Width = width };
@@ -75,6 +82,14 @@ public sealed record CommandLine
                 case "--report":
                     if (Value() is not { } report) { problem = "--report needs a file name"; return null; }
                     line = line with { Report = report };
+                    break;
+                case "--record":
+                    if (Value() is not { } record || record.Length == 0) { problem = "--record needs a file name"; return null; }
+                    line = line with { Record = record };
+                    break;
+                case "--replay":
+                    if (Value() is not { } replay || replay.Length == 0) { problem = "--replay needs a recording made with --record"; return null; }
+                    line = line with { Replay = replay };
                     break;
                 case "--frames":
                     if (!TryCount(Value(), out var frames)) { problem = "--frames needs a whole number of at least 1"; return null; }
@@ -101,6 +116,7 @@ public sealed record CommandLine
                     return null;
             }
         }
+        if (line.Replay is not null && (line.Autoplay || line.Record is not null)) { problem = "--replay plays a recording as it was; leave out --autoplay and --record"; return null; }
         if (line.Headless && line.Screenshot is not null) { problem = "--screenshot needs a window; leave out --headless"; return null; }
         problem = MissingFolder("--content", line.ContentDir, isFolder: true)
                   ?? MissingFolder("--screenshot", line.Screenshot, isFolder: false)

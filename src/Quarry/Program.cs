@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Quarry.Desktop;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
 
 var line = CommandLine.Parse(args, out var problem);
 if (line is null)
@@ -16,6 +18,24 @@ if (content is null)
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
+// A file that outgrows the process's file size limit (ulimit -f) raises SIGXFSZ, which ends the process unless it is
+// caught; caught, the write fails like one on a full disk and the game goes on without it.
+const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
+using var fileTooLarge = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, signal => signal.Cancel = true);
+
+// A replay starts as its recorded run did: its seed, scene and mode, and the saves it found, in a folder of its own.
+InputRecording? replay = null;
+if (line.Replay is { } replayPath)
+{
+    replay = RunInput.Open(replayPath, out var replayProblem);
+    if (replay is null)
+    {
+        Console.Error.WriteLine($"Quarry: {replayProblem}");
+        return 2;
+    }
+    line = line with { Seed = replay.Seed, Scene = replay.Scene, Dev = replay.Dev, DataDir = RunInput.DataFolderFor(replay) };
+}
+
 var dataFolder = DataFolder.Resolve(line.DataDir);
 using var host = new GameHost(new HostOptions
 {
@@ -26,14 +46,22 @@ using var host = new GameHost(new HostOptions
     ComponentAssemblies = [typeof(Quarry.Game.GameAssembly).Assembly],
 });
 host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
+if (line.Verbose) host.Log.ConsoleLevel = LogLevel.Info;
 host.AddStandardServices();
 
 var runReport = line.Report is null ? null : RunReport.AddTo(host);
 
-int exit = line.Headless ? Runs.Headless(host, line) : Runs.Windowed(host, line);
+int exit = line.Headless ? Runs.Headless(host, line, replay) : Runs.Windowed(host, line, replay);
 if (runReport is not null && line.Report is not null && !runReport.TryWrite(line.Report, out var reportProblem))
 {
     Console.Error.WriteLine($"Quarry: --report: {reportProblem}");
-    return exit == 0 ? 1 : exit;
+    exit = exit == 0 ? 1 : exit;
+}
+if (replay is not null)
+{
+    // The replay's own data folder goes once the run has quit and written its last saves into it.
+    host.Dispose();
+    try { Directory.Delete(dataFolder, recursive: true); }
+    catch (IOException) { }
 }
 return exit;

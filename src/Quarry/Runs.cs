@@ -5,6 +5,7 @@ using Quarry.Desktop.Window;
 using Quarry.Platform.Audio;
 using Quarry.Platform.Content;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
 
 namespace Quarry.Desktop;
 
@@ -12,17 +13,23 @@ namespace Quarry.Desktop;
 internal static class Runs
 {
     /// <summary>Never touches raylib, so its native library is not even loaded.</summary>
-    public static int Headless(GameHost host, CommandLine line)
+    public static int Headless(GameHost host, CommandLine line, InputRecording? replay)
     {
         if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
+        using var input = RunInput.Attach(host, line, replay);
         if (!TryLoadScene(host, line.Scene)) return 1;
-        int frames = line.Frames ?? 1;
-        for (int i = 0; i < frames && !host.QuitRequested; i++) host.RunFrame();
+        int frames = line.Frames ?? (input.Replay is null ? 1 : int.MaxValue);
+        for (int i = 0; i < frames && !host.QuitRequested; i++)
+        {
+            float dt = GameHost.DefaultFrameTime;
+            if (input.Replay is { } playback && !playback.TryNextFrameTime(out dt)) break;
+            host.RunFrame(dt);
+        }
         Console.WriteLine($"ran {host.Time.FrameCount} frames of scene '{host.Scene.Name}', {host.Scene.CountObjects()} objects alive");
         return 0;
     }
 
-    public static int Windowed(GameHost host, CommandLine line)
+    public static int Windowed(GameHost host, CommandLine line, InputRecording? replay)
     {
         var options = new WindowOptions
         {
@@ -42,8 +49,9 @@ internal static class Runs
         if (host.FindService<AudioPlayer>() is { } audio) audio.Output = RaylibAudio.Open(host.Log);
         // The player takes the window's input over and leaves it the screen size.
         if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
+        using var input = RunInput.Attach(host, line, replay);
         if (!TryLoadScene(host, line.Scene)) return 1;
-        return window.Run() ? 0 : 1;
+        return window.Run(input.Replay) ? 0 : 1;
     }
 
     private static bool TryLoadScene(GameHost host, string name)

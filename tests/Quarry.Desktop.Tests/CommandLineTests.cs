@@ -32,6 +32,21 @@ public sealed class CommandLineTests
         Assert.Contains("usage: Quarry [options]", errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_shows_the_games_messages_only_when_verbose_and_the_log_file_always_has_them(bool verbose)
+    {
+        using var run = new ProgramRun();
+        string[] args = ["--headless", "--frames", "30", .. verbose ? new[] { "--verbose" } : []];
+
+        var (exit, _, errors) = run.Run(args);
+
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        Assert.Equal(verbose, errors.Contains("Progress refreshed!", StringComparison.Ordinal));
+        Assert.Contains("Progress refreshed!", File.ReadAllText(Path.Combine(run.DataFolder, "quarry.log")));
+    }
+
     [Fact]
     public void A_screenshot_into_a_missing_folder_is_refused_before_a_window_opens()
     {

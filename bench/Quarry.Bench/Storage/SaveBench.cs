@@ -9,7 +9,8 @@ namespace Quarry.Bench.Storage;
 /// <summary>
 /// SaveNow() on a game scene's worth of saved state: 40 participating components with 300 kept fields between them
 /// (numbers, flags, texts, price lists, references), among 500 objects that take no part. It writes save.json for
-/// real, flushed to disk, as the save before map travel does.
+/// real, flushed to disk, as the save before map travel does; a coin changes before each save, since a save of what
+/// the file already holds writes nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBench
@@ -19,6 +20,7 @@ public class SaveBench
     private BenchScene _bench = null!;
     private GameHost _host = null!;
     private SaveGame _save = null!;
+    private BenchEconomy _economy = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,13 +28,18 @@ public class SaveBench
         _bench = new BenchScene(SceneJson(), host => _save = host.AddService(new SaveGame()));
         _host = _bench.Host;
         _host.RunFrames(2);
+        _economy = _host.Scene.FindFirst<BenchEconomy>()!;
         _save.SaveNow();
         var bytes = new FileInfo(Path.Combine(_bench.DataFolder, "save.json")).Length;
         Console.WriteLine($"// save.json: {bytes} bytes for {Participants * 2} components, {Participants * (BenchEconomy.Fields + BenchVehicle.Fields)} fields");
     }
 
     [Benchmark]
-    public bool SaveNow() => _save.SaveNow();
+    public bool SaveNow()
+    {
+        _economy.coins++;
+        return _save.SaveNow();
+    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -41,7 +41,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
     public float bobTime = 0.5f;
 
     private SceneObject? _marker;
-    private Action<GameMoment, int> _heard = null!;
+    private PlayEars _ears = null!;
     private bool _broke, _loaded, _sold;
     private int _coins;
 
@@ -52,16 +52,16 @@ public sealed class FirstLevelGuide : Component, IContentChecked
 
     private SettingsStore Settings => Host.Service<SettingsStore>();
 
-    protected override void Awake() => _heard = (moment, _) =>
+    protected override void Awake() => _ears = new PlayEars((moment, _) =>
     {
         if (moment == GameMoment.RockBroken) _broke = true;
         else if (moment == GameMoment.StonePicked) _loaded = true;
         else if (moment == GameMoment.StoneSold) _sold = true;
-    };
+    });
 
-    protected override void OnEnable() => GameEvents.Of(Host).Happened += _heard;
+    protected override void OnEnable() => _ears.Open(this);
 
-    protected override void OnDisable() => GameEvents.Of(Host).Happened -= _heard;
+    protected override void OnDisable() => _ears.Close(this);
 
     protected override void Start()
     {

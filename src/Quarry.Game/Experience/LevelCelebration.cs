@@ -18,15 +18,15 @@ public sealed class LevelCelebration : Component, IContentChecked
     public SceneObject? banner;
     public float popTime = 0.35f;
 
-    private Action<GameMoment, int> _heard = null!;
+    private PlayEars _ears = null!;
 
     public bool IsShown => banner!.ActiveSelf;
 
-    protected override void Awake() => _heard = (moment, tier) => { if (moment == GameMoment.StarAwarded && tier >= 3) Celebrate(); };
+    protected override void Awake() => _ears = new PlayEars((moment, tier) => { if (moment == GameMoment.StarAwarded && tier >= 3) Celebrate(); });
 
-    protected override void OnEnable() => GameEvents.Of(Host).Happened += _heard;
+    protected override void OnEnable() => _ears.Open(this);
 
-    protected override void OnDisable() => GameEvents.Of(Host).Happened -= _heard;
+    protected override void OnDisable() => _ears.Close(this);
 
     protected override void Start() => banner!.SetActive(false);
 

@@ -37,31 +37,16 @@ public sealed class PlayFeedback : Component, IContentChecked
     public float cellPunch = 0.5f;
     public SceneObject? fullBadge;
 
-    private Action<GameMoment, int> _heard = null!;
-    private Action<Button> _clicked = null!;
-    private UISystem? _interface;
+    private PlayEars _ears = null!;
     private Button? _lastClicked;
     private int _coins, _nextPopup;
     private float _lastBite = float.NegativeInfinity;
 
-    protected override void Awake()
-    {
-        _heard = Heard;
-        _clicked = button => _lastClicked = button;
-    }
+    protected override void Awake() => _ears = new PlayEars(Heard, button => _lastClicked = button);
 
-    protected override void OnEnable()
-    {
-        GameEvents.Of(Host).Happened += _heard;
-        _interface = Scene.GetSystem<UISystem>();
-        _interface.ButtonClicked += _clicked;
-    }
+    protected override void OnEnable() => _ears.Open(this);
 
-    protected override void OnDisable()
-    {
-        GameEvents.Of(Host).Happened -= _heard;
-        _interface!.ButtonClicked -= _clicked;
-    }
+    protected override void OnDisable() => _ears.Close(this);
 
     protected override void Start()
     {

@@ -2,14 +2,13 @@ using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Audio;
 using Quarry.Platform.Scene;
-using Quarry.Platform.UI;
 
 namespace Quarry.Game.Experience;
 
 /// <summary>
 /// What the game sounds like: the music under everything, the blade's whine rising with its speed while the crane
 /// is driven, and a short sound for each moment a player notices (a hit, a break, a stone loaded, a coin, a purchase,
-/// a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
+/// a refused press, a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
 /// Purchases and boarding are read off the game's state each frame, the rest heard as they happen.
 /// </summary>
 public sealed class SoundCues : Component
@@ -21,6 +20,7 @@ public sealed class SoundCues : Component
     public SoundClip? stonePickup;
     public SoundClip? coin;
     public SoundClip? purchase;
+    public SoundClip? refused;
     public SoundClip? star;
     public SoundClip? levelComplete;
     public SoundClip? board;
@@ -32,31 +32,18 @@ public sealed class SoundCues : Component
     public float bladeHighPitch = 1.5f;
 
     private AudioPlayer? _audio;
-    private UISystem? _interface;
+    private PlayEars _ears = null!;
     private int _coins, _hits;
     private PlayerSpecial.Vehicle _vehicle;
-    private Action<GameMoment, int> _heard = null!;
-    private Action<Button> _clicked = null!;
-
-    protected override void Awake()
-    {
-        _heard = Heard;
-        _clicked = _ => _audio?.Play(click);
-    }
+    protected override void Awake() => _ears = new PlayEars(Heard, _ => _audio?.Play(click));
 
     protected override void OnEnable()
     {
         _audio = Host.FindService<AudioPlayer>();
-        GameEvents.Of(Host).Happened += _heard;
-        _interface = Scene.GetSystem<UISystem>();
-        _interface.ButtonClicked += _clicked;
+        _ears.Open(this);
     }
 
-    protected override void OnDisable()
-    {
-        GameEvents.Of(Host).Happened -= _heard;
-        _interface!.ButtonClicked -= _clicked;
-    }
+    protected override void OnDisable() => _ears.Close(this);
 
     protected override void Start()
     {
@@ -99,6 +86,7 @@ public sealed class SoundCues : Component
             case GameMoment.StonePicked: _audio?.Play(stonePickup); break;
             case GameMoment.CoinsGained: _audio?.Play(coin); break;
             case GameMoment.StarAwarded: _audio?.Play(amount >= 3 ? levelComplete : star); break;
+            case GameMoment.PurchaseRefused: _audio?.Play(refused); break;
         }
     }
 }

@@ -13,8 +13,8 @@ namespace Quarry.Game.Rocks;
 /// <summary>
 /// A breakable rock the crane's blades grind. Every hit buzzes, shakes the rock, flashes it white (plain rocks only)
 /// and throws up dust; the hit that takes its hit points to zero throws out one fallen stone, adds a step of level
-/// progress and shrinks the rock away. A rock already at zero takes no more hits while it shrinks, so each rock gives
-/// exactly one stone and one step.
+/// progress and shrinks the rock away. A rock that has broken takes no more hits while it shrinks, so each rock gives
+/// exactly one stone and one step; one set up with no hit points at all breaks on its first hit.
 /// </summary>
 public sealed class FractureSpecial : Component, IContentChecked
 {
@@ -48,6 +48,7 @@ public sealed class FractureSpecial : Component, IContentChecked
     public bool minecraftBlock;
 
     private Renderer? _renderer;
+    private bool _broken;
 
     // Kept in fields so a hit starts its tweens without making garbage; each reads the fields when it runs.
     private Action _settle = null!, _fadeInside = null!, _fadeOutside = null!, _vanish = null!;
@@ -67,7 +68,7 @@ public sealed class FractureSpecial : Component, IContentChecked
 
     public void TakeDamage(float amount)
     {
-        if (hp <= 0f) return;
+        if (_broken) return;
 
         Host.Service<Haptics>().Pulse(HapticPulse.Medium);
         GameEvents.Raise(Host, GameMoment.RockHit);
@@ -92,6 +93,7 @@ public sealed class FractureSpecial : Component, IContentChecked
 
     private void Break()
     {
+        _broken = true;
         var game = GameManager.Instance!;
         var stone = Spawn(fallofStoneOBJ!);
         stone.Node.LocalScale = Vector3.Zero;
@@ -106,6 +108,8 @@ public sealed class FractureSpecial : Component, IContentChecked
         var hud = UIManager.Instance!;
         game.ls!.currentProgress += hud.progFloat;
         hud.StarCheck();
+        // Stored in this frame with the progress it added, which the level record writes at the frame's end.
+        GetComponentInParent<OpenedWall>()?.RockBroken(Node);
         GameEvents.Raise(Host, GameMoment.RockBroken);
 
         Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);

@@ -8,8 +8,10 @@ namespace Quarry.Game.Rocks;
 
 /// <summary>
 /// An intact wall. The first touch of a saw swaps it for its pieced wall of breakable rocks, and the swap is
-/// remembered, so the wall (and every piece of it) is gone at every later level start. Each wall counts itself into
-/// the level's progress weight, remembered or not.
+/// remembered, so the intact wall is gone at every later level start and its pieced wall comes back in its place with
+/// only the rocks that have not broken yet. A wall remembered with no record of its rocks (opened by an earlier
+/// version of the game) comes back as nothing. Each wall counts itself into the level's progress weight, remembered
+/// or not.
 /// </summary>
 public sealed class PlayWallHolder : Component, IContentChecked
 {
@@ -29,6 +31,7 @@ public sealed class PlayWallHolder : Component, IContentChecked
         if (RememberedRemoval.IsMarked(Settings, Name))
         {
             _gone = true;
+            if (Settings.HasKey(OpenedWall.KeyOf(Name))) PlacePieces();
             Destroy(Object);
         }
         GameManager.Instance!.pieceCount += 1f;
@@ -49,15 +52,22 @@ public sealed class PlayWallHolder : Component, IContentChecked
     {
         if (_gone) return;
         _gone = true;
+        PlacePieces();
+        RememberedRemoval.Mark(Settings, Name);
+        Destroy(Object);
+    }
+
+    // The marker and the record of the rocks are set in the same frame, so the store never holds one without the other.
+    private void PlacePieces()
+    {
         var pieced = Instantiate(piecedWall!, Node.Position, Node.Rotation);
         pieced.Node.LocalScale = Node.LocalScale;
-        RememberedRemoval.Mark(Settings, Name);
         if (gold)
         {
             // Off this wall first, so the shine outlives it, then onto the first piece it follows from now on.
             goldShines!.Node.SetParent(null, keepWorld: true);
             goldShines.Node.SetParent(pieced.Node.GetChild(0), keepWorld: true);
         }
-        Destroy(Object);
+        pieced.AddComponent<OpenedWall>().Open(Name);
     }
 }

@@ -9,7 +9,10 @@ namespace Quarry.Game.UI;
 
 /// <summary>
 /// A level's progress record: its progress (0..1) and stars (0..3), loaded from the settings store under keys made of
-/// the record object's name, shown on the HUD and the world map, and written back when the level ends or the game quits.
+/// the record object's name and shown on the HUD and the world map. Both are written back at the end of every frame
+/// that changed them, the same frame as the wall marker or the rock break that goes with them, so a crash never leaves
+/// the store holding one without the other; and again when the level ends or the game quits. At its start the level
+/// also puts the world map's location on its own entry.
 /// </summary>
 [StoredRange(ProgressKey + "*", 0, ValueRules.Largest), StoredRange(StarKey + "*", 0, MaxStars)]
 public sealed class LevelSpecial : Component
@@ -30,6 +33,9 @@ public sealed class LevelSpecial : Component
     public MapSpecial? map;
 
     private bool _started;
+    private string _progressKey = "", _starKey = "";
+    private float _storedProgress;
+    private int _storedStar;
 
     private SettingsStore Settings => Host.Service<SettingsStore>();
 
@@ -38,7 +44,12 @@ public sealed class LevelSpecial : Component
         _started = true;
         var game = GameManager.Instance!;
         game.ls = this;
-        map = UIManager.Instance!.mapObj!.GetComponent<MapScreen>()!.maps[level].GetComponent<MapSpecial>();
+        var mapScreen = UIManager.Instance!.mapObj!.GetComponent<MapScreen>()!;
+        map = mapScreen.maps[level].GetComponent<MapSpecial>();
+        // The stored level decides what is played; a save cut off between the map's files must not say otherwise.
+        mapScreen.ShowLocation(level);
+        _progressKey = ProgressKey + Name;
+        _starKey = StarKey + Name;
         foreach (var chunk in Scene.FindAllWithTag(LeftoverTag)) Destroy(chunk);
         ProgressRefresh();
         foreach (var leftover in Scene.FindObjectsByName(LeftoverName)) Destroy(leftover);
@@ -47,8 +58,8 @@ public sealed class LevelSpecial : Component
 
     public void ProgressRefresh()
     {
-        currentProgress = Settings.GetFloat(ProgressKey + Name, 0f);
-        currentStar = Settings.GetInt(StarKey + Name, 0);
+        currentProgress = _storedProgress = Settings.GetFloat(_progressKey, 0f);
+        currentStar = _storedStar = Settings.GetInt(_starKey, 0);
         var hud = UIManager.Instance!;
         hud.progressBar!.FillAmount = currentProgress;
         if (currentStar is >= 0 and <= 3)
@@ -62,6 +73,12 @@ public sealed class LevelSpecial : Component
         Log.Info("Progress refreshed!");
     }
 
+    // Rocks break and stars are awarded in the physics step and the frame's updates, all before this.
+    protected override void LateUpdate()
+    {
+        if (currentProgress != _storedProgress || currentStar != _storedStar) SaveProgress();
+    }
+
     protected override void OnDestroy() => SaveProgress();
 
     protected override void OnApplicationQuit() => SaveProgress();
@@ -70,7 +87,8 @@ public sealed class LevelSpecial : Component
     private void SaveProgress()
     {
         if (!_started) return;
-        Settings.SetFloat(ProgressKey + Name, currentProgress);
-        Settings.SetInt(StarKey + Name, currentStar);
+        Settings.SetFloat(_progressKey, currentProgress);
+        Settings.SetInt(_starKey, currentStar);
+        (_storedProgress, _storedStar) = (currentProgress, currentStar);
     }
 }

@@ -56,6 +56,28 @@ public sealed class MapScreen : Component, IContentChecked
             : (nameof(currentMap), $"expected an entry of the {maps.Count} in maps, got {currentMap}");
     }
 
+    /// <summary>
+    /// Makes entry <paramref name="here"/> the location and the selection, as travelling there leaves the map after the
+    /// reload: its marker shown, its own buttons hidden, every other entry closed and offered for travel. The level
+    /// being played calls it at its start, so the map agrees with the stored level whatever a quit, a kill or a
+    /// half-written save left in the saved game.
+    /// </summary>
+    public void ShowLocation(int here)
+    {
+        CloseOtherMaps();
+        var entry = Entry(here);
+        entry.map1Sprite!.Color = Color.White;
+        entry.isHere = true;
+        entry.uRHereText!.SetActive(true);
+        currentMap = here;
+        foreach (var map in maps)
+        {
+            map.GetComponent<Image>()!.Color = ReferenceEquals(map, maps[here]) ? Color.White : closedColor;
+            map.GetComponent<MapSpecial>()!.travelButton!.SetActive(false);
+        }
+        entry.selectionButton!.SetActive(false);
+    }
+
     public void CloseOtherMaps()
     {
         foreach (var map in maps)

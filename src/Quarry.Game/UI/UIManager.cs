@@ -2,6 +2,7 @@ using Quarry.Game.Core;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 using Quarry.Platform.Tweening;
 using Quarry.Platform.UI;
 
@@ -127,13 +128,16 @@ public sealed class UIManager : Component
     {
         foreach (var star in TierStars(tier)) star.ColorTo(Color.White, StarTweenTime);
         Scene.GetSystem<TweenSystem>().Play(tier.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Game.ls!.currentStar = tier;
+        // A replayed level's bar starts past the tiers it has and awards them again from the first break: the level
+        // keeps the stars it already holds, or a kill (or its last rock) would leave it fewer for good.
+        Game.ls!.currentStar = Math.Max(Game.ls.currentStar, tier);
         Game.stars += 1;
         GameEvents.Raise(Host, GameMoment.StarAwarded, tier);
         Game.ls.map!.stars[tier - 1].Color = Color.White;
         if (tier == 1) starComplete = true;
         else if (tier == 2) star2Complete = true;
         else star3Complete = true;
+        Host.Service<SaveGame>().RequestSave();
     }
 
     /// <summary>The HUD's star images of one tier: one for tier 1, two for tier 2, three for tier 3.</summary>
@@ -147,6 +151,7 @@ public sealed class UIManager : Component
     public void OpenMapScreen()
     {
         mapObj!.SetActive(true);
+        TakesPresses(mapObj, true);
         mapObj.Node.ScaleTo(1f, MapTweenTime).SetEase(Ease.BackOut);
         Game.canMove = false;
     }
@@ -155,6 +160,13 @@ public sealed class UIManager : Component
     {
         var map = mapObj!;
         map.Node.ScaleTo(0f, MapTweenTime).SetEase(Ease.BackIn).OnComplete(() => map.SetActive(false));
+        // Steering is back at once, so a finger put down while the map still shrinks steers rather than pressing it.
+        TakesPresses(map, false);
         Game.canMove = true;
+    }
+
+    private static void TakesPresses(SceneObject panel, bool takes)
+    {
+        if (panel.GetComponent<RectNode>() is { } rect) rect.ReceivesPointer = takes;
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class UpgradeManager
     public void UpgradeBladeNumber()
     {
         int b = upgrade1BladesIndex, c = upgrade1CostIndex;
-        if (Game.totalCoin < upgrade1Costs[c]) return;
+        if (!Affords(upgrade1Costs[c], Payment.AtLeastThePrice)) return;
         var crane = Game.cs!;
 
         if (b == LastStep)
@@ -40,7 +40,7 @@ public sealed partial class UpgradeManager
             upgradeBars1[LastStep].Sprite = upgradedBarLast;
             buyButton1!.SetActive(false);
             WidenHitVolume(crane.rotatorCollliderObj!);
-            UIManager.Instance!.CoinRefresh();
+            ShowBalance();
         }
         else if (b is >= 0 and < LastStep)
         {
@@ -55,7 +55,7 @@ public sealed partial class UpgradeManager
             else upgradeBars1[b - 1].Sprite = upgradedBarMiddle;
             upgrade1CostIndex = c + 1;
             WidenHitVolume(crane.rotatorCollliderObj!);
-            UIManager.Instance!.CoinRefresh();
+            ShowBalance();
         }
     }
 
@@ -92,13 +92,12 @@ public sealed partial class UpgradeManager
     public void UpgradeBladeSpikes()
     {
         if (_spikeStepPending) return;
-        int coins = Game.totalCoin;
 
-        if (upgrade4CostIndex == 0 && coins >= upgrade4Costs[0])
+        if (upgrade4CostIndex == 0 && Affords(upgrade4Costs[0], Payment.AtLeastThePrice))
             StartSpikeStep(spikes2, spikesCube2, upgradedBarFirst!);
-        if (upgrade4CostIndex == 1 && coins >= upgrade4Costs[1])
+        if (upgrade4CostIndex == 1 && Affords(upgrade4Costs[1], Payment.AtLeastThePrice))
             StartSpikeStep(spikes3, spikesCube3, upgradedBarMiddle!);
-        if (upgrade4CostIndex == 2 && coins >= upgrade4Costs[2])
+        if (upgrade4CostIndex == 2 && Affords(upgrade4Costs[2], Payment.AtLeastThePrice))
         {
             StartSpikeStep(spikes4, spikesCube4, upgradedBarLast!);
             // Ends in the same tween update as the booking, which was started first and so runs first.
@@ -120,7 +119,7 @@ public sealed partial class UpgradeManager
         upgradeBars4[upgrade4CostIndex].Sprite = bar;
         upgrade4CostIndex += 1;
         costText4!.Text = PriceText(upgrade4Costs[upgrade4CostIndex]);
-        UIManager.Instance!.CoinRefresh();
+        ShowBalance();
         _spikeStepPending = false;
     }
 

@@ -100,17 +100,46 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     {
         // A complete track has no price left to test against; its hidden button cannot get here, other callers can.
         if (i > LastStep) return;
-        int coins = Game.totalCoin, price = prices[i];
-        if (payment == Payment.AtLeastThePrice ? coins < price : price >= coins) return;
+        if (!Affords(prices[i], payment)) return;
+        int price = prices[i];
 
         effect(i);
         Game.totalCoin -= price;
         bars[i].Sprite = i == 0 ? upgradedBarFirst : i == LastStep ? upgradedBarLast : upgradedBarMiddle;
         i += 1;
         if (i <= LastStep) label.Text = PriceText(prices[i]);
-        UIManager.Instance!.CoinRefresh();
+        ShowBalance();
         afterRefresh?.Invoke();
         if (i == Steps) button.SetActive(false);
+    }
+
+    private static bool Affords(int price, Payment payment) =>
+        payment == Payment.AtLeastThePrice ? Game.totalCoin >= price : Game.totalCoin > price;
+
+    /// <summary>
+    /// Whether a press on <paramref name="buyButton"/> would buy its track's next step now, by that track's own rule:
+    /// grinder steps take exactly the price, truck steps want more coins than it, a spikes step waits for the one
+    /// before to be booked. False for a complete track and for anything that is no buy button.
+    /// </summary>
+    public bool CanBuy(SceneObject buyButton)
+    {
+        if (buyButton == buyButton1) return upgrade1CostIndex <= LastStep && Affords(upgrade1Costs[upgrade1CostIndex], Payment.AtLeastThePrice);
+        if (buyButton == buyButton4) return !_spikeStepPending && upgrade4CostIndex < SpikeSteps && Affords(upgrade4Costs[upgrade4CostIndex], Payment.AtLeastThePrice);
+        var (index, prices, payment) =
+            buyButton == buyButton2 ? (upgrade2CostIndex, upgrade2Costs, Payment.AtLeastThePrice)
+            : buyButton == buyButton3 ? (upgrade3CostIndex, upgrade3Costs, Payment.AtLeastThePrice)
+            : buyButton == buyButton5 ? (upgrade5Index, upgrade5Costs, Payment.AtLeastThePrice)
+            : buyButton == buyButtonT1 ? (upgrade1TruckIndex, upgrade1TruckCost, Payment.MoreThanThePrice)
+            : buyButton == buyButtonT2 ? (upgrade2TruckIndex, upgrade2TruckCost, Payment.MoreThanThePrice)
+            : (Steps, upgrade2Costs, Payment.AtLeastThePrice);
+        return index <= LastStep && Affords(prices[index], payment);
+    }
+
+    // After every purchase: the coin counter shows what is left, and the saved game keeps the purchase from now on.
+    private void ShowBalance()
+    {
+        UIManager.Instance!.CoinRefresh();
+        Host.Service<SaveGame>().RequestSave();
     }
 
     private static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";

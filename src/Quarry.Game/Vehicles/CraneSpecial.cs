@@ -85,7 +85,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChe
         doorTrigger!.SetActive(true);
         doorZone!.SetActive(true);
         doorZone.Node.ScaleTo(DoorZoneScale, DoorZoneGrowTime).SetEase(Ease.BackIn);
-        player.Node.Position = exitPos!.Position;
+        player.Node.Position = ExitSpot.Find(Node, exitPos!);
         player.Object.SetActive(true);
         CameraFollow.Of(Scene).target = player.Node;
     }

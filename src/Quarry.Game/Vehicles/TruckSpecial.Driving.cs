@@ -50,7 +50,7 @@ public sealed partial class TruckSpecial
         doorTrigger!.SetActive(true);
         doorZone!.SetActive(true);
         doorZone.Node.ScaleTo(DoorZoneScale, DoorGrowTime).SetEase(Ease.BackIn);
-        player.Node.Position = exitPos!.Position;
+        player.Node.Position = ExitSpot.Find(Node, exitPos!);
         player.Object.SetActive(true);
         CameraFollow.Of(Scene).target = player.Node;
     }

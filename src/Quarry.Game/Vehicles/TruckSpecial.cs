@@ -124,6 +124,8 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
         Game.GainCoins(Game.stoneCost);
         GameEvents.Raise(Host, GameMoment.CoinsGained, Game.stoneCost);
         Hud.CoinRefresh();
+        // Kept from the moment the coins land: a sale is never lost to a crash.
+        Host.Service<SaveGame>().RequestSave();
     }
 
     protected override void OnTriggerEnter(Collider other)

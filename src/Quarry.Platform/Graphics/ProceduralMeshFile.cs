@@ -6,7 +6,7 @@ namespace Quarry.Platform.Graphics;
 
 /// <summary>
 /// A mesh described by a builder and its settings, as content/meshes/*.json: {"builder": "rock", "seed": 3, ...}.
-/// Builders: "rock" (seed, radius, detail, roughness, squash, cut), "blade" (teeth, radius, toothDepth, thickness,
+/// Builders: "rock" (seed, radius, detail, roughness, squash, cut), "boulder" (seed, radius, cuts, squash), "blade" (teeth, radius, toothDepth, thickness,
 /// hubRadius), "truck" and "crane".
 /// </summary>
 public static class ProceduralMeshFile
@@ -22,17 +22,20 @@ public static class ProceduralMeshFile
                 settings.Float("roughness", 0.25f), settings.Vector("squash", Vector3.One), settings.Vector("cut", Vector3.Zero)),
             "blade" => ProceduralMeshes.BladeDisc(settings.Int("teeth", 12, 3, MaxTeeth), settings.Size("radius", 0.5f), settings.Float("toothDepth", 0.1f),
                 settings.Size("thickness", 0.04f), settings.Size("hubRadius", 0.12f)),
+            "boulder" => ProceduralMeshes.Boulder(settings.Int("seed", 1), settings.Size("radius", 0.5f), settings.Int("cuts", 12, 0, MaxCuts),
+                settings.Vector("squash", Vector3.One)),
             "truck" => ProceduralMeshes.Truck(),
             "crane" => ProceduralMeshes.Crane(),
-            var other => throw new ContentException(file, null, "builder", $"unknown builder '{other}'; use rock, blade, truck or crane"),
+            var other => throw new ContentException(file, null, "builder", $"unknown builder '{other}'; use rock, boulder, blade, truck or crane"),
         };
         settings.CheckAllUsed();
         mesh.Name = Path.GetFileNameWithoutExtension(file);
         return mesh;
     }
 
-    // More teeth than anyone could see on a disc, and few enough to build quickly.
+    // More teeth (or cuts) than anyone could see, and few enough to build quickly.
     private const int MaxTeeth = 256;
+    private const int MaxCuts = 256;
 
     private sealed class Settings(JsonElement root, string file)
     {

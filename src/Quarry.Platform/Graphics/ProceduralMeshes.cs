@@ -42,6 +42,28 @@ public static class ProceduralMeshes
     }
 
     /// <summary>
+    /// A convex boulder: a ball of <paramref name="radius"/>, squashed per axis, with <paramref name="cuts"/> flat
+    /// facets chipped off it at random. Being convex it breaks into convex pieces; one submesh.
+    /// </summary>
+    public static Mesh Boulder(int seed, float radius = 0.5f, int cuts = 12, Vector3? squash = null)
+    {
+        var random = new Random(seed);
+        var solid = new Fracture.CutSolid();
+        solid.Load(PrimitiveMeshes.Sphere(), Matrix4x4.CreateScale((squash ?? Vector3.One) * radius * 2f));
+        for (int i = 0; i < cuts; i++)
+        {
+            var normal = Vector3.Normalize(new Vector3(Signed(random), Signed(random), Signed(random)) + new Vector3(1e-3f));
+            float depth = radius * (0.55f + 0.35f * (float)random.NextDouble());
+            solid.Cut(new Plane(normal, -depth));
+        }
+        var mesh = solid.Build($"Boulder {seed}", Vector3.Zero);
+        mesh.Triangles = mesh.Triangles;
+        return mesh;
+    }
+
+    private static float Signed(Random random) => 2f * (float)random.NextDouble() - 1f;
+
+    /// <summary>
     /// A flat saw blade lying in the XZ plane (it spins about Y): a disc of <paramref name="radius"/> with
     /// <paramref name="teeth"/> raked teeth standing <paramref name="toothDepth"/> proud of it. Submesh 0 is the
     /// disc, submesh 1 the hub on both faces.

@@ -26,6 +26,8 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         Random = new GameRandom(options.Seed);
+        DataFolderFaults = new DataFolderFaults(Log, options.DataFolder);
+        Log.FileFailed = (file, problem) => DataFolderFaults.Failed(file, problem, triedAgain: false);
         Content = new ContentLibrary(options.ContentRoot, new ComponentRegistry(options.ComponentAssemblies));
         GraphicsAssets.Register(Content.Assets);
         SoundFile.Register(Content.Assets);
@@ -37,6 +39,9 @@ public sealed class GameHost : IDisposable
     public InputState Input { get; } = new();
     public GameRandom Random { get; }
     public Log Log { get; } = new();
+
+    /// <summary>Where writes into the data folder report failing, so a broken folder is one warning.</summary>
+    public DataFolderFaults DataFolderFaults { get; }
     public ContentLibrary Content { get; }
     public IInputSource? InputSource { get; set; }
     public Scene.Scene Scene { get; private set; } = null!;
@@ -101,6 +106,7 @@ public sealed class GameHost : IDisposable
             Time.InFixedStep = false;
             _accumulator -= Time.FixedDeltaTime;
         }
+        Time.StepFraction = Math.Clamp(_accumulator / Time.FixedDeltaTime, 0f, 1f);
 
         scene.RunUpdate();
         scene.RunEndOfFrame();

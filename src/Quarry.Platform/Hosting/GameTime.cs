@@ -21,6 +21,10 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>How far the clock has run past the last fixed step, in steps (0 to 1): drawing puts what moves in
+    /// steps that far between the last two.</summary>
+    public float StepFraction { get; internal set; }
+
     internal void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;

@@ -20,9 +20,12 @@ public sealed class InputState
     public const float PixelsPerAxisUnit = 10f;
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
     private readonly Switches _buttons = new(ButtonCount);
     private readonly Switches _keys = new(KeyCount);
+    private readonly Switches _pad = new(PadButtonCount);
+    private Vector2 _stickNext;
     private readonly bool[] _captured = new bool[ButtonCount];
     private Vector2 _pointerNext;
     private bool _pointerNextSet;
@@ -30,6 +33,9 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public Vector2 ScreenSize { get; private set; } = new(1080, 1920);
+
+    /// <summary>The gamepad's left stick, -1..1 each way, right and up positive; zero without a pad.</summary>
+    public Vector2 GamepadStick { get; private set; }
 
     /// <summary>Down now, or pressed since the last frame: a click shorter than a frame is held for that one frame.</summary>
     public bool GetPointer(int button) => _buttons.Held(button);
@@ -55,6 +61,18 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keys.Down((int)key);
     public bool GetKeyUp(Key key) => _keys.Up((int)key);
     public bool AnyKey => _keys.Any;
+
+    /// <summary>The stick is off centre or a gamepad button is down, or went up this frame.</summary>
+    public bool GamepadInUse => GamepadStick != Vector2.Zero || _pad.Any || _pad.Masks().Up != 0;
+
+    public bool GetGamepadButton(GamepadButton button) => _pad.Held((int)button);
+    public bool GetGamepadButtonDown(GamepadButton button) => _pad.Down((int)button);
+    public bool GetGamepadButtonUp(GamepadButton button) => _pad.Up((int)button);
+
+    public void SetGamepadButton(GamepadButton button, bool held) => _pad.Set((int)button, held);
+
+    public void SetGamepadStick(Vector2 stick) =>
+        _stickNext = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     /// <summary>"Mouse X" and "Mouse Y": pointer motion this frame; other names read 0.</summary>
     public float GetAxis(string name) => name switch
@@ -97,10 +115,33 @@ public sealed class InputState
         SetPointerButton(PrimaryButton, held);
     }
 
+    /// <summary>The frame just committed, as a recording keeps it.</summary>
+    public InputFrame Capture(float deltaTime)
+    {
+        var (buttons, buttonsDown, buttonsUp) = _buttons.Masks();
+        var (keys, keysDown, keysUp) = _keys.Masks();
+        var (pad, padDown, padUp) = _pad.Masks();
+        return new InputFrame(deltaTime, PointerPosition, ScreenSize, buttons, buttonsDown, buttonsUp, keys, keysDown, keysUp,
+            GamepadStick, pad, padDown, padUp);
+    }
+
+    /// <summary>Makes the coming frame show exactly what a recorded frame showed (the frame before it having been replayed too).</summary>
+    public void Load(in InputFrame frame)
+    {
+        SetPointerPosition(frame.Pointer);
+        ScreenSize = frame.Screen;
+        _buttons.Load(frame.Buttons, frame.ButtonsDown, frame.ButtonsUp);
+        _keys.Load(frame.Keys, frame.KeysDown, frame.KeysUp);
+        _stickNext = frame.Stick;
+        _pad.Load(frame.Pad, frame.PadDown, frame.PadUp);
+    }
+
     public void ReleaseAll()
     {
         _buttons.ReleaseAll();
         _keys.ReleaseAll();
+        _pad.ReleaseAll();
+        _stickNext = Vector2.Zero;
     }
 
     internal void Commit()
@@ -109,6 +150,8 @@ public sealed class InputState
         for (int i = 0; i < ButtonCount; i++) _captured[i] &= _buttons.Final(i) && !_buttons.ReleasePending(i);
         _buttons.Commit();
         _keys.Commit();
+        _pad.Commit();
+        GamepadStick = _stickNext;
         var previous = PointerPosition;
         if (_pointerNextSet) PointerPosition = _pointerNext;
         PointerDelta = PointerPosition - previous;

@@ -6,10 +6,20 @@ namespace Quarry.Platform.Input;
 /// press and its release that both land before the next frame are both seen: that frame shows it went down, was held
 /// and went up.
 /// </summary>
-internal sealed class Switches(int count)
+internal sealed class Switches
 {
-    private readonly bool[] _held = new bool[count], _down = new bool[count], _up = new bool[count];
-    private readonly bool[] _next = new bool[count], _downNext = new bool[count], _upNext = new bool[count];
+    private readonly int _count;
+    private readonly bool[] _held, _down, _up;
+    private readonly bool[] _next, _downNext, _upNext;
+
+    public Switches(int count)
+    {
+        // A row is recorded as one 64-bit mask per frame.
+        if (count > 64) throw new ArgumentOutOfRangeException(nameof(count), count, "a row holds at most 64 inputs");
+        _count = count;
+        _held = new bool[count]; _down = new bool[count]; _up = new bool[count];
+        _next = new bool[count]; _downNext = new bool[count]; _upNext = new bool[count];
+    }
 
     /// <summary>Down at the end of the frame, or pressed during it.</summary>
     public bool Held(int i) => _held[i] || _down[i];
@@ -39,9 +49,30 @@ internal sealed class Switches(int count)
 
     public void ReleaseAll() => Array.Clear(_next);
 
+    /// <summary>The committed frame as bit masks (bit i is input i): down at its end, pressed, released.</summary>
+    public (ulong Final, ulong Down, ulong Up) Masks() => (Mask(_held), Mask(_down), Mask(_up));
+
+    /// <summary>Makes the next commit show exactly these masks, as a recorded frame did.</summary>
+    public void Load(ulong final, ulong down, ulong up)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            _next[i] = (final >> i & 1) != 0;
+            _downNext[i] = (down >> i & 1) != 0;
+            _upNext[i] = (up >> i & 1) != 0;
+        }
+    }
+
+    private static ulong Mask(bool[] bits)
+    {
+        ulong mask = 0;
+        for (int i = 0; i < bits.Length; i++) if (bits[i]) mask |= 1UL << i;
+        return mask;
+    }
+
     public void Commit()
     {
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < _count; i++)
         {
             _down[i] = _downNext[i] || (!_held[i] && _next[i]);
             _up[i] = _upNext[i] || (_held[i] && !_next[i]);

@@ -16,10 +16,23 @@ public sealed class ConvexMeshCollider : Collider, IContentChecked
     private Mesh? _builtFrom;
     private int _builtVersion;
 
+    private bool _meshIsConvex;
+
     public Mesh? Mesh
     {
         get => _mesh;
         set => SetShape(ref _mesh, value);
+    }
+
+    /// <summary>
+    /// Set when the mesh is closed and convex (a fracture piece): its own triangles are then the hull, exact in mass
+    /// and built in a fraction of the time it takes to wrap its points. Left false for any other mesh, whose triangles
+    /// would mislead the contact search.
+    /// </summary>
+    public bool MeshIsConvex
+    {
+        get => _meshIsConvex;
+        set => SetShape(ref _meshIsConvex, value);
     }
 
     private Mesh? Source => _mesh ?? Object.GetComponent<MeshFilter>()?.SharedMesh;
@@ -39,6 +52,7 @@ public sealed class ConvexMeshCollider : Collider, IContentChecked
         _builtFrom = source;
         _builtVersion = source?.Version ?? 0;
         var vertices = source is null ? default : source.VertexSpan;
+        if (_meshIsConvex && source is not null && HullOfTriangles(source, scale) is { } exact) return exact;
         if (vertices.Length >= 4)
         {
             var points = new JVector[vertices.Length];
@@ -57,6 +71,24 @@ public sealed class ConvexMeshCollider : Collider, IContentChecked
         for (int i = 0; i < 8; i++)
             corners[i] = center + half * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
         return new PointCloudShape(corners);
+    }
+
+    private static ConvexHullShape? HullOfTriangles(Mesh mesh, Vector3 scale)
+    {
+        var vertices = mesh.VertexSpan;
+        var triangles = new List<JTriangle>();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var indices = mesh.TriangleSpan(s);
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                JVector a = vertices[indices[i]] * scale, b = vertices[indices[i + 1]] * scale, c = vertices[indices[i + 2]] * scale;
+                triangles.Add(new JTriangle(a, b, c));
+            }
+        }
+        if (triangles.Count < 4) return null;
+        try { return new ConvexHullShape(triangles); }
+        catch (InvalidOperationException) { return null; }
     }
 
     public (string Field, string Problem)? CheckContent() =>

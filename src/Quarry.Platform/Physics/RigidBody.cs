@@ -170,9 +170,17 @@ public sealed partial class RigidBody : Component, IContentChecked
     /// <summary>The mass the engine gets: code may set nonsense at run time, which must not poison the simulation.</summary>
     internal float SafeMass => _mass > 1e-6f ? _mass : 1e-6f;
 
-    protected internal override void OnEnable() => Scene.GetSystem<PhysicsWorld>().Add(this);
+    protected internal override void OnEnable()
+    {
+        Scene.GetSystem<PhysicsWorld>().Add(this);
+        Scene.GetSystem<StepInterpolation>().Add(Node);
+    }
 
-    protected internal override void OnDisable() => World?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        World?.Remove(this);
+        Scene.FindSystem<StepInterpolation>()?.Remove(Node);
+    }
 
     public (string Field, string Problem)? CheckContent() =>
         _mass <= 0 ? (nameof(Mass), "must be greater than 0")

@@ -30,6 +30,7 @@ public sealed partial class Scene
     {
         Run(_fixedUpdates, Callbacks.FixedUpdate);
         for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterFixedStep();
     }
 
     internal void RunUpdate()

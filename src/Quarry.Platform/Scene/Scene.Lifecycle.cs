@@ -7,6 +7,9 @@ public sealed partial class Scene
     private readonly CallbackList _lateUpdates = new();
     private readonly List<Component> _pendingStarts = new();
     private readonly List<(object Target, float At)> _pendingDestroys = new();
+    private readonly SnapshotPool<Component> _componentCopies = new();
+    private readonly SnapshotPool<SceneObject> _objectCopies = new();
+    private const int TeardownRounds = 4;
 
     /// <summary>Puts a built, detached tree into this scene and wakes what is active in it.</summary>
     internal void Attach(SceneObject root) => AttachAll([root]);
@@ -32,9 +35,12 @@ public sealed partial class Scene
 
     private void Wake(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         Activate(obj);
-        for (int i = 0; i < obj.Node.ChildCount; i++) Wake(obj.Node.GetChild(i).Object);
+        var children = CopyChildren(obj);
+        foreach (var child in children)
+            if (child.Node.Parent == obj.Node) Wake(child);
+        _objectCopies.Return(children);
     }
 
     internal void OnComponentAdded(Component component)
@@ -46,9 +52,7 @@ public sealed partial class Scene
     internal void OnActivationChanged(SceneObject obj, bool active)
     {
         if (active) Activate(obj);
-        else
-            foreach (var component in obj.ComponentList)
-                if (component.IsActiveAndEnabled) Disable(component);
+        else DisableComponents(obj);
     }
 
     internal void OnEnabledChanged(Component component)
@@ -58,12 +62,33 @@ public sealed partial class Scene
         else if (!component.Enabled && component.IsActiveAndEnabled) Disable(component);
     }
 
-    // Snapshot by index: an Awake may add components to its own object.
+    // Components an Awake or OnEnable adds wake on their own as they join; the walk covers those there were.
     private void Activate(SceneObject obj)
     {
-        var list = obj.ComponentList;
-        for (int i = 0; i < list.Count; i++) Activate(list[i]);
+        var components = _componentCopies.Copy(obj.ComponentList);
+        foreach (var component in components)
+            if (component.Object == obj) Activate(component);
+        _componentCopies.Return(components);
     }
+
+    // Stops once a callback has switched the object back on: the rest stay enabled, as they should.
+    private void DisableComponents(SceneObject obj)
+    {
+        var components = _componentCopies.Copy(obj.ComponentList);
+        foreach (var component in components)
+            if (component.IsActiveAndEnabled && !component.IsDestroyed && !obj.ActiveInHierarchy) Disable(component);
+        _componentCopies.Return(components);
+    }
+
+    /// <summary>The objects under <paramref name="obj"/> as they stand now; hand the copy back with <see cref="ReturnCopy"/>.</summary>
+    internal List<SceneObject> CopyChildren(SceneObject obj)
+    {
+        var children = _objectCopies.Empty();
+        for (int i = 0; i < obj.Node.ChildCount; i++) children.Add(obj.Node.GetChild(i).Object);
+        return children;
+    }
+
+    internal void ReturnCopy(List<SceneObject> copy) => _objectCopies.Return(copy);
 
     private void Activate(Component component)
     {
@@ -129,6 +154,8 @@ public sealed partial class Scene
         Teardown(target);
         target.Node.DetachForDestroy();
         RemoveRoot(target);
+        // A callback may have moved part of the tree to the top before it went down with the rest.
+        _roots.RemoveAll(IsGone);
     }
 
     public void DestroyImmediate(Component target)
@@ -141,33 +168,61 @@ public sealed partial class Scene
         Unregister(target);
     }
 
-    // Whole subtree disables first, then every woken component hears OnDestroy, children after their parents.
+    // The trees as they stood are walked, whatever the callbacks add, move or destroy meanwhile: every object in them
+    // disables first, then every woken component hears OnDestroy, children after their parents. An object a callback
+    // moves out of a tree still goes down with it.
     private void Teardown(SceneObject root)
     {
-        DisableTree(root);
-        DestroyTree(root);
+        var objects = _objectCopies.Empty();
+        Collect(root, objects);
+        Teardown(objects);
+        _objectCopies.Return(objects);
     }
 
-    private void DisableTree(SceneObject obj)
+    private void Teardown(List<SceneObject> objects)
+    {
+        foreach (var obj in objects)
+            if (!obj.IsDestroyed) DisableAll(obj);
+        foreach (var obj in objects) DestroyComponents(obj);
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         if (obj.IsDestroyed) return;
-        foreach (var component in obj.ComponentList)
-            if (component.IsActiveAndEnabled) Disable(component);
-        for (int i = 0; i < obj.Node.ChildCount; i++) DisableTree(obj.Node.GetChild(i).Object);
+        into.Add(obj);
+        for (int i = 0; i < obj.Node.ChildCount; i++) Collect(obj.Node.GetChild(i).Object, into);
     }
 
-    private void DestroyTree(SceneObject obj)
+    private void DisableAll(SceneObject obj)
+    {
+        var components = _componentCopies.Copy(obj.ComponentList);
+        foreach (var component in components)
+            if (component.IsActiveAndEnabled && !component.IsDestroyed) Disable(component);
+        _componentCopies.Return(components);
+    }
+
+    // Repeats while callbacks keep adding components to the object being destroyed, so none is left running.
+    private void DestroyComponents(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         obj.IsDestroyed = true;
-        foreach (var component in obj.ComponentList)
+        while (obj.ComponentList.Exists(IsLive))
         {
-            if (component.Awoken) Call(component, Callbacks.OnDestroy);
-            component.IsDestroyed = true;
-            Unregister(component);
+            var components = _componentCopies.Copy(obj.ComponentList);
+            foreach (var component in components)
+            {
+                if (component.IsDestroyed) continue;
+                if (component.Awoken) Call(component, Callbacks.OnDestroy);
+                component.IsDestroyed = true;
+                Unregister(component);
+            }
+            _componentCopies.Return(components);
         }
-        for (int i = 0; i < obj.Node.ChildCount; i++) DestroyTree(obj.Node.GetChild(i).Object);
     }
+
+    private static readonly Predicate<Component> IsLive = component => !component.IsDestroyed;
+    private static readonly Predicate<SceneObject> IsGone = obj => obj.IsDestroyed;
+    private static readonly Predicate<SceneObject> IsLiveObject = obj => !obj.IsDestroyed;
 
     internal void RunDestroys()
     {
@@ -187,8 +242,15 @@ public sealed partial class Scene
     /// <summary>Tears the whole scene down: everything disables, then is destroyed, then the systems go.</summary>
     internal void Unload()
     {
-        foreach (var root in _roots) DisableTree(root);
-        foreach (var root in _roots) DestroyTree(root);
+        // What the callbacks place while the scene goes down goes down too, in further rounds; a few at most, so a
+        // component that places something new at every teardown cannot hold the reload up.
+        for (int round = 0; round < TeardownRounds && _roots.Exists(IsLiveObject); round++)
+        {
+            var objects = _objectCopies.Empty();
+            foreach (var root in _roots) Collect(root, objects);
+            Teardown(objects);
+            _objectCopies.Return(objects);
+        }
         _roots.Clear();
         _pendingDestroys.Clear();
         _pendingStarts.Clear();

@@ -53,8 +53,17 @@ public sealed class SceneObject
         bool now = _activeSelf && (Node.Parent is null || Node.Parent.Object.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (Scene is not null && !IsDestroyed) Scene.OnActivationChanged(this, now);
-        for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Object.RefreshActivation();
+        if (Scene is not { } scene || IsDestroyed)
+        {
+            for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Object.RefreshActivation();
+            return;
+        }
+        scene.OnActivationChanged(this, now);
+        // The callbacks may have added, moved or destroyed children: walk those there were, where they still are.
+        var children = scene.CopyChildren(this);
+        foreach (var child in children)
+            if (child.Node.Parent == Node) child.RefreshActivation();
+        scene.ReturnCopy(children);
     }
 
     /// <summary>Sets the cached flag without callbacks; used while objects are built and not yet part of a scene.</summary>

@@ -25,6 +25,9 @@ public abstract class SceneSystem
     /// <summary>After the components' FixedUpdate in every fixed step.</summary>
     protected internal virtual void FixedStep() { }
 
+    /// <summary>After every system's fixed step: where the step left things is final.</summary>
+    protected internal virtual void AfterFixedStep() { }
+
     /// <summary>After the components' Update, before their LateUpdate.</summary>
     protected internal virtual void AfterUpdate() { }
 

@@ -8,12 +8,18 @@ namespace Quarry.Platform.Storage;
 /// One file in the data folder, written so that neither a crash nor a failed write costs what was saved before: a write
 /// goes to NAME.tmp, is flushed to disk and then renamed over NAME, and the file it replaced stays as NAME.bak. A file
 /// that cannot be used is moved aside as NAME.corrupt-UTC (nothing is deleted) and the backup is tried in its place.
-/// Without a data folder nothing is read or written.
+/// A write that fails leaves the files as they were and is reported through the host's <see cref="DataFolderFaults"/>,
+/// which keeps a broken folder to one warning. Without a data folder nothing is read or written.
 /// </summary>
 internal sealed class DataFile
 {
     private readonly string? _folder;
     private readonly Log _log;
+    private readonly DataFolderFaults _faults;
+
+    // What the file holds now, as this run wrote it: a write of the same bytes has nothing to do.
+    private byte[] _written = [];
+    private int _writtenLength = -1;
 
     // Only a file this run read or wrote may become the backup; a broken one that could not be moved aside must not
     // push the last good backup out.
@@ -24,10 +30,11 @@ internal sealed class DataFile
 
     private enum Source { None, Main, Backup }
 
-    public DataFile(string? folder, string name, Log log)
+    public DataFile(string? folder, string name, Log log, DataFolderFaults faults)
     {
         _folder = folder;
         _log = log;
+        _faults = faults;
         Name = name;
     }
 
@@ -66,6 +73,8 @@ internal sealed class DataFile
         if (source == Source.Main && File.Exists(MainPath))
         {
             _currentIsGood = false;
+            // The file this run wrote is gone from its place: the next write must put one there, whatever it holds.
+            _writtenLength = -1;
             return FromBackup($"{Name}: {problem.Message}; {MoveAside(MainPath)}", parse);
         }
         var trouble = source == Source.Backup && File.Exists(BackupPath)
@@ -92,7 +101,11 @@ internal sealed class DataFile
         return null;
     }
 
-    /// <summary>Replaces the file with <paramref name="bytes"/>; false, with an error logged, when that failed.</summary>
+    /// <summary>Replaces the file with <paramref name="bytes"/>, unless it holds them already; false when that failed.</summary>
+    public bool WriteIfChanged(ReadOnlySpan<byte> bytes) =>
+        (_folder is not null && bytes.Length == _writtenLength && bytes.SequenceEqual(_written.AsSpan(0, _writtenLength))) || Write(bytes);
+
+    /// <summary>Replaces the file with <paramref name="bytes"/>; false when that failed.</summary>
     public bool Write(ReadOnlySpan<byte> bytes)
     {
         if (_folder is null) return false;
@@ -108,15 +121,24 @@ internal sealed class DataFile
             else File.Move(TempPath, MainPath, overwrite: true);
             _currentIsGood = true;
             _source = Source.Main;
+            Remember(bytes);
+            _faults.Written(Name);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFolderFaults.IsWriteFailure(e))
         {
-            _log.Error($"{Name}: could not be written ({e.Message}); the file saved before is kept");
+            _faults.Failed(Name, e);
             try { File.Delete(TempPath); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    private void Remember(ReadOnlySpan<byte> bytes)
+    {
+        if (_written.Length < bytes.Length) _written = new byte[bytes.Length * 2];
+        bytes.CopyTo(_written);
+        _writtenLength = bytes.Length;
     }
 
     /// <summary>Deletes the last good copy, for data the player asked to forget.</summary>

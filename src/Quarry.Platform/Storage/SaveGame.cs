@@ -6,9 +6,11 @@ namespace Quarry.Platform.Storage;
 
 /// <summary>
 /// The saved game: the [Kept] members of the components that <see cref="SaveMarker"/>s name, kept per scene in
-/// save.json in the data folder. It saves on <see cref="SaveNow"/>, before every scene reload and at quit, and restores
-/// when a scene loads, after its components woke and before any of them starts. A component with no record keeps its
-/// scene values. Game code reaches it through <c>Host.Service&lt;SaveGame&gt;()</c>. See docs/save-format.md.
+/// save.json in the data folder. It saves on <see cref="SaveNow"/>, at the end of a frame in which
+/// <see cref="RequestSave"/> was called, every <see cref="AutosaveSeconds"/> of play when the state differs from the
+/// one last written, before every scene reload and at quit; and restores when a scene loads, after its components woke
+/// and before any of them starts. A component with no record keeps its scene values. Game code reaches it through
+/// <c>Host.Service&lt;SaveGame&gt;()</c>. See docs/save-format.md.
 /// </summary>
 public sealed partial class SaveGame : HostService
 {
@@ -17,10 +19,18 @@ public sealed partial class SaveGame : HostService
     private readonly ArrayBufferWriter<byte> _records = new();
     private Dictionary<string, JsonElement>? _scenes;
     private DataFile? _file;
+    private bool _requested;
+    private float _sinceSave;
     private bool _forgotten;
 
-    /// <summary>Saves the running scene's participants now. True when the save reached the file.</summary>
+    /// <summary>Seconds of play between two looks at whether the state changed and should be written.</summary>
+    public float AutosaveSeconds { get; set; } = 30f;
+
+    /// <summary>Saves the running scene's participants now. True when the file holds this save.</summary>
     public bool SaveNow() => Host.Scene is { } scene && Save(scene);
+
+    /// <summary>Saves at the end of this frame, once however often it is asked, after everything the frame changed.</summary>
+    public void RequestSave() => _requested = true;
 
     // Records whose values do not fit together (an index past its list, a required reference cleared) are taken back
     // before anything starts, and the file goes aside: the backup is tried next, then the scene's own values.
@@ -52,19 +62,28 @@ public sealed partial class SaveGame : HostService
         else Save(scene);
     }
 
+    protected internal override void EndOfFrame()
+    {
+        _sinceSave += Host.Time.UnscaledDeltaTime;
+        if (!_requested && _sinceSave < AutosaveSeconds) return;
+        SaveNow();
+    }
+
     private bool Save(Scene.Scene scene)
     {
+        _requested = false;
+        _sinceSave = 0;
         _records.ResetWrittenCount();
         using (var writer = new Utf8JsonWriter(_records))
             SceneRecords.Write(writer, new SaveContext(scene, Host.Content), Host.Log);
         var reader = new Utf8JsonReader(_records.WrittenSpan);
         // Kept in memory as well, so a reload restores this save even when the file could not be written.
         Scenes[scene.Name] = JsonElement.ParseValue(ref reader);
-        return Disk.Write(Format(Scenes));
+        return Disk.WriteIfChanged(Format(Scenes));
     }
 
     /// <summary>Every scene's records: those read from the file, replaced scene by scene as saves are taken.</summary>
     private Dictionary<string, JsonElement> Scenes => _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
 
-    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
+    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
 }

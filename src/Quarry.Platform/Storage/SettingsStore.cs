@@ -19,6 +19,7 @@ public sealed partial class SettingsStore : HostService
     // After a failed write the store waits for the next change (or quit) before trying again, not for the next frame.
     private bool _writeFailed;
     private bool _forgetBackup;
+    private Func<string, bool>? _forgetAfterReload;
 
     public int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var s) && s.Kind == SettingKind.Int ? s.Int : defaultValue;
@@ -44,9 +45,23 @@ public sealed partial class SettingsStore : HostService
 
     /// <summary>
     /// Removes every key that <paramref name="forget"/> picks, now and from the file at the end of the frame, backup
-    /// included: what a player asked to forget is not kept anywhere.
+    /// included: what a player asked to forget is not kept anywhere. Keys the running scene writes back while it is torn
+    /// down (a level storing its progress as it goes) are removed again once the next scene has woken.
     /// </summary>
     public void Forget(Func<string, bool> forget)
+    {
+        Remove(forget);
+        _forgetAfterReload = forget;
+    }
+
+    protected internal override void SceneAwoke(Scene.Scene scene)
+    {
+        if (_forgetAfterReload is not { } forget) return;
+        _forgetAfterReload = null;
+        Remove(forget);
+    }
+
+    private void Remove(Func<string, bool> forget)
     {
         var doomed = Values.Keys.Where(forget).ToList();
         foreach (var key in doomed) Values.Remove(key);
@@ -94,7 +109,7 @@ public sealed partial class SettingsStore : HostService
         _forgetBackup = false;
     }
 
-    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log);
+    private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
 
     private Dictionary<string, Setting> Load() => Disk.Load(Parse) ?? new Dictionary<string, Setting>(StringComparer.Ordinal);
 

@@ -10,8 +10,9 @@ namespace Quarry.Platform.UI;
 /// The on-screen stick that steers. It is hidden until the pointer goes down somewhere the interface does not claim,
 /// then shows where it went down; the knob follows the pointer within <see cref="Radius"/>. <see cref="Horizontal"/>
 /// and <see cref="Vertical"/> run -1..1 (right and up positive) with a small dead zone, and go back to 0, hidden, on
-/// release. The arrow keys drive it too and count as holding the screen. Sizes are canvas units of the canvas it sits
-/// in (or of the default reference resolution); it draws above every canvas.
+/// release. The arrow keys and a gamepad's left stick drive it too and count as holding the screen, and so does the
+/// gamepad's South button held with the stick at rest, unless a panel has the gamepad. Sizes are canvas units of the
+/// canvas it sits in (or of the default reference resolution); it draws above every canvas.
 /// </summary>
 public sealed class FloatingJoystick : Component
 {
@@ -59,7 +60,7 @@ public sealed class FloatingJoystick : Component
         Canvas.ScaleFor(screen, _canvas.Exists() ? _canvas!.ReferenceResolution : Canvas.DefaultReferenceResolution);
 
     /// <summary>Runs after the interface claimed this frame's press, before anything steers.</summary>
-    internal void Step(InputState input)
+    internal void Step(InputState input, bool padFree)
     {
         const int primary = InputState.PrimaryButton;
         if (input.GetPointerDown(primary) && !input.IsPointerCaptured(primary))
@@ -67,7 +68,7 @@ public sealed class FloatingJoystick : Component
             _tracking = true;
             Origin = input.PointerPosition;
         }
-        else if (!input.GetPointer(primary)) _tracking = false;
+        else if (!input.GetPointerFree(primary)) _tracking = false;
 
         if (_tracking)
         {
@@ -84,6 +85,13 @@ public sealed class FloatingJoystick : Component
         {
             var keys = new Vector2(Axis(input, Key.Right, Key.Left), Axis(input, Key.Up, Key.Down));
             SetValue(keys.LengthSquared() > 1 ? Vector2.Normalize(keys) : keys);
+            IsHeld = true;
+            return;
+        }
+        var stick = padFree ? input.GamepadStick : Vector2.Zero;
+        if (stick.Length() > DeadZone || (padFree && input.GetGamepadButton(GamepadButton.South)))
+        {
+            SetValue(stick.LengthSquared() > 1 ? Vector2.Normalize(stick) : stick);
             IsHeld = true;
             return;
         }

@@ -28,6 +28,12 @@ public sealed class RectNode : Component
         set => Node.LocalScale = value;
     }
 
+    /// <summary>
+    /// Whether presses on this rectangle and everything under it reach the interface. A panel on its way out (shrinking
+    /// before it is switched off) turns this off, so a finger put down on it already reaches the world.
+    /// </summary>
+    public bool ReceivesPointer { get; set; } = true;
+
     /// <summary>The rectangle in screen pixels (origin bottom-left, y up) at the last layout.</summary>
     public UIRect ScreenRect { get; private set; }
 

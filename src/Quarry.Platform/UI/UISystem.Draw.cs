@@ -13,6 +13,7 @@ public sealed partial class UISystem
         list.Clear();
         list.ScreenSize = Scene.Host.Input.ScreenSize;
         Walk(list, measurer);
+        EmitFocus(list);
         for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Emit(list);
         list.Batch();
         for (int i = 0; i < _worldTexts.Count; i++) _worldTexts[i].Emit(list);

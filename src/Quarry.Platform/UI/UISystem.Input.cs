@@ -19,11 +19,20 @@ public sealed partial class UISystem
         var input = Scene.Host.Input;
         const int primary = InputState.PrimaryButton;
         bool down = input.GetPointerDown(primary), up = input.GetPointerUp(primary);
-        if (down || up || _pressed is not null) Walk(null, null);
+        bool heldFree = !down && input.GetPointerFree(primary);
+        if (down || up || _pressed is not null || heldFree) Walk(null, null);
 
         if (down) Press(input);
+        else if (heldFree) CaptureUnderPanel(input);
         if (_pressed is not null) Follow(input, up);
-        for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Step(input);
+        StepGamepad(input);
+        for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].Step(input, padFree: !PanelHasGamepad);
+    }
+
+    private void Click(Button button)
+    {
+        button.Click();
+        ButtonClicked?.Invoke(button);
     }
 
     private void Press(InputState input)
@@ -44,6 +53,20 @@ public sealed partial class UISystem
         }
     }
 
+    // A panel that opens under a press already steering the world takes the press: the joystick lets go rather than
+    // being drawn over the panel, and nothing steers until the finger is lifted.
+    private void CaptureUnderPanel(InputState input)
+    {
+        var pointer = input.PointerPosition;
+        for (int i = 0; i < _pointerTargets.Count; i++)
+        {
+            var (button, rect) = _pointerTargets[i];
+            if (button is not null || !rect.Contains(pointer)) continue;
+            input.CapturePointer(InputState.PrimaryButton);
+            return;
+        }
+    }
+
     private void Follow(InputState input, bool released)
     {
         var button = _pressed!;
@@ -53,11 +76,7 @@ public sealed partial class UISystem
         {
             _pressed = null;
             button.IsPressed = false;
-            if (released && over && button.Interactable)
-            {
-                button.Click();
-                ButtonClicked?.Invoke(button);
-            }
+            if (released && over && button.Interactable) Click(button);
             return;
         }
         button.IsPressed = over;

@@ -7,7 +7,8 @@ namespace Quarry.Platform.UI;
 
 // One walk over every canvas lays the rectangles out, collects what catches the pointer and, when drawing, emits the
 // draw commands in order: canvases by sort order, then parents before children, components in their object's order.
-// A disabled canvas under another is a plain object of the outer one.
+// A disabled canvas under another is a plain object of the outer one. Under a rectangle that takes no presses, nothing
+// catches the pointer, though all of it draws.
 public sealed partial class UISystem
 {
     private readonly List<(Button? Button, UIRect Rect)> _pointerTargets = new();
@@ -26,11 +27,12 @@ public sealed partial class UISystem
             canvas.Scale = scale;
             canvas.Size = screen / scale;
             var root = new UIFrame(new UIRect(Vector2.Zero, canvas.Size), Vector2.Zero, new Vector2(scale));
-            Visit(canvas.Object, root, draw, measurer, isCanvas: true);
+            Visit(canvas.Object, root, draw, measurer, isCanvas: true, pointer: true);
         }
+        CollectPanelButtons();
     }
 
-    private void Visit(SceneObject obj, in UIFrame parent, UIDrawList? draw, ITextMeasurer? measurer, bool isCanvas)
+    private void Visit(SceneObject obj, in UIFrame parent, UIDrawList? draw, ITextMeasurer? measurer, bool isCanvas, bool pointer)
     {
         if (!obj.ActiveInHierarchy) return;
         var components = obj.Components;
@@ -41,13 +43,16 @@ public sealed partial class UISystem
             switch (components[i])
             {
                 case Canvas { IsActiveAndEnabled: true } when !isCanvas: return; // a canvas of its own, walked from the top
-                case RectNode rect when !isCanvas: frame = rect.Layout(parent); break;
+                case RectNode rect when !isCanvas:
+                    frame = rect.Layout(parent);
+                    pointer &= rect.ReceivesPointer;
+                    break;
                 case Button b when b.IsActiveAndEnabled: button = b; break;
             }
         }
 
         var screenRect = frame.ScreenRect;
-        if (button is not null)
+        if (button is not null && pointer)
         {
             button.HitRect = screenRect;
             button.LaidOut = _layouts;
@@ -65,7 +70,7 @@ public sealed partial class UISystem
                     slider.PlaceFill();
                     break;
                 case Image image:
-                    if (image.BlocksPointer) _pointerTargets.Add((null, screenRect));
+                    if (image.BlocksPointer && pointer) _pointerTargets.Add((null, screenRect));
                     if (draw is not null) image.Emit(draw, drawRect, pixelsPerUnit, button?.Tint ?? Color.White);
                     break;
                 case TextLabel label when draw is not null:
@@ -76,7 +81,7 @@ public sealed partial class UISystem
                     break;
             }
         }
-        for (int i = 0; i < obj.Node.ChildCount; i++) Visit(obj.Node.GetChild(i).Object, frame, draw, measurer, isCanvas: false);
+        for (int i = 0; i < obj.Node.ChildCount; i++) Visit(obj.Node.GetChild(i).Object, frame, draw, measurer, isCanvas: false, pointer);
     }
 
     // Few canvases, nearly always in order already: an insertion sort, stable, without allocating.

@@ -11,7 +11,8 @@ namespace Quarry.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    private readonly record struct Member(Renderer Renderer, Mesh Mesh, int NodeVersion, int MeshVersion);
+    // The offset is where the member is drawn from its node (moving things are drawn between physics steps).
+    private readonly record struct Member(Renderer Renderer, Mesh Mesh, int NodeVersion, int MeshVersion, Vector3 Offset);
 
     private readonly List<Member> _members = new();
     private readonly List<Member> _built = new();
@@ -41,7 +42,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         LastUsedFrame = frame;
     }
 
-    public void Add(Renderer renderer, Mesh mesh) => _members.Add(new Member(renderer, mesh, renderer.Node.Version, mesh.Version));
+    public void Add(Renderer renderer, Mesh mesh, Vector3 offset) =>
+        _members.Add(new Member(renderer, mesh, renderer.Node.Version, mesh.Version, offset));
 
     /// <summary>Rebuilds and uploads the chunks when the members differ from the last build.</summary>
     public void Finish()
@@ -90,6 +92,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         var mesh = member.Mesh;
         var model = member.Renderer.Node.LocalToWorld;
+        model.Translation += member.Offset;
         // Normals go through the inverse transpose, so squashed objects keep them at right angles to the surface.
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);

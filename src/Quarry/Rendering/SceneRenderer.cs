@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Platform.Graphics;
+using Quarry.Platform.Scene;
 using Raylib_cs;
 using Camera = Quarry.Platform.Graphics.Camera;
 using Material = Quarry.Platform.Graphics.Material;
@@ -55,8 +56,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Collect(world, camera.Node.Position);
-        var view = camera.ViewMatrix;
+        // What moves in physics steps, the camera rig included, is drawn between the last two steps.
+        var steps = scene.FindSystem<StepInterpolation>();
+        var eyeOffset = steps?.DrawOffset(camera.Node) ?? Vector3.Zero;
+        Collect(world, steps, camera.Node.Position + eyeOffset);
+        var view = Matrix4x4.CreateTranslation(-eyeOffset) * camera.ViewMatrix;
         var projection = camera.ProjectionMatrix((float)width / height);
         if (lighting.Shadows)
         {
@@ -93,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Sorts every visible draw into a batch, the opaque list or the see-through list, and lists the shadow casters.
-    private void Collect(RenderWorld world, Vector3 eye)
+    private void Collect(RenderWorld world, StepInterpolation? steps, Vector3 eye)
     {
         _opaque.Clear();
         _blended.Clear();
@@ -108,6 +112,8 @@ internal sealed class SceneRenderer : IDisposable
             bool batchable = mesh.SubMeshCount == 1 && mesh.VertexCount <= BatchVertexLimit;
             ReadOnlySpan<Raylib_cs.Mesh> gpu = default;
             var model = renderer.Node.LocalToWorld;
+            var offset = steps?.DrawOffset(renderer.Node) ?? Vector3.Zero;
+            model.Translation += offset;
             float distance = Vector3.DistanceSquared(model.Translation, eye);
             for (int m = 0; m < renderer.MaterialCount; m++)
             {
@@ -116,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
                 // A dissolve reads the mesh's own coordinates, which a world-space batch does not keep.
                 if (batchable && opaque && !DissolveShader.Draws(material))
                 {
-                    BatchFor(material, renderer.CastShadows, renderer.ReceiveShadows).Add(renderer, mesh);
+                    BatchFor(material, renderer.CastShadows, renderer.ReceiveShadows).Add(renderer, mesh, offset);
                     continue;
                 }
                 if (gpu.IsEmpty) gpu = _meshes.Get(mesh);

@@ -1,6 +1,7 @@
 using Quarry.Desktop.Rendering;
 using Quarry.Platform.Devices;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Input;
 using Quarry.Platform.Storage;
 using Raylib_cs;
 
@@ -74,15 +75,20 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Runs until the window closes, the game quits or the frame count is reached. False when the screenshot could not be written.</summary>
-    public bool Run()
+    /// <summary>
+    /// Runs until the window closes, the game quits or the frame count is reached (or a replay's frames run out, each
+    /// as long as it was recorded). False when the screenshot could not be written.
+    /// </summary>
+    public bool Run(InputReplay? replay = null)
     {
-        int frames = _options.Frames ?? (_options.ScreenshotPath is not null ? 1 : int.MaxValue);
+        int frames = _options.Frames ?? (_options.ScreenshotPath is not null && replay is null ? 1 : int.MaxValue);
         for (int frame = 1; frame <= frames && !Raylib.WindowShouldClose() && !_host.QuitRequested; frame++)
         {
             FollowFullscreen();
             ApplyFrameRate();
-            _host.RunFrame(FrameTime());
+            float dt = FrameTime();
+            if (replay is not null && !replay.TryNextFrameTime(out dt)) break;
+            _host.RunFrame(dt);
 
             Raylib.BeginDrawing();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();

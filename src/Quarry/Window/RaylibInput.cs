@@ -1,15 +1,31 @@
 using System.Numerics;
 using Quarry.Platform.Input;
 using Raylib_cs;
+using GamepadButton = Quarry.Platform.Input.GamepadButton;
+using RaylibPadButton = Raylib_cs.GamepadButton;
 
 namespace Quarry.Desktop.Window;
 
-/// <summary>Feeds the platform's input state from raylib: the mouse as the primary pointer, its right button as the secondary, and the keys.</summary>
+/// <summary>
+/// Feeds the platform's input state from raylib: the mouse as the primary pointer, its right button as the secondary,
+/// the keys, and the first gamepad (its left stick and buttons by place).
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     // Declared before the table that uses it: static fields start in the order they are written.
     private static readonly string[] DigitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    private const int Pad = 0;
+
+    private static readonly (GamepadButton Button, RaylibPadButton Raylib)[] PadButtons =
+    [
+        (GamepadButton.South, RaylibPadButton.RightFaceDown), (GamepadButton.East, RaylibPadButton.RightFaceRight),
+        (GamepadButton.West, RaylibPadButton.RightFaceLeft), (GamepadButton.North, RaylibPadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, RaylibPadButton.LeftTrigger1), (GamepadButton.RightShoulder, RaylibPadButton.RightTrigger1),
+        (GamepadButton.DpadUp, RaylibPadButton.LeftFaceUp), (GamepadButton.DpadDown, RaylibPadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, RaylibPadButton.LeftFaceLeft), (GamepadButton.DpadRight, RaylibPadButton.LeftFaceRight),
+        (GamepadButton.Start, RaylibPadButton.MiddleRight), (GamepadButton.Select, RaylibPadButton.MiddleLeft),
+    ];
 
     public void Sample(InputState input, int frame)
     {
@@ -21,6 +37,17 @@ internal sealed class RaylibInput : IInputSource
         input.SetPointerButton(InputState.PrimaryButton, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerButton(InputState.SecondaryButton, Raylib.IsMouseButtonDown(MouseButton.Right));
         foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
+        SampleGamepad(input);
+    }
+
+    private static void SampleGamepad(InputState input)
+    {
+        bool available = Raylib.IsGamepadAvailable(Pad);
+        // Raylib's stick counts down as positive; the platform's up is positive.
+        input.SetGamepadStick(available
+            ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+            : Vector2.Zero);
+        foreach (var (button, raylib) in PadButtons) input.SetGamepadButton(button, available && Raylib.IsGamepadButtonDown(Pad, raylib));
     }
 
     internal static (Key, KeyboardKey)[] BuildKeyTable()

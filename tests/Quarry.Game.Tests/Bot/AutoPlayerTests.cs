@@ -2,7 +2,9 @@ using Quarry.Game.Bot;
 using Quarry.Game.Core;
 using System.Numerics;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
+using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Tests.Bot;
 
@@ -14,12 +16,17 @@ public sealed class AutoPlayerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private (int Rocks, int Sold, int Earned, int Coins, int Steps) Play(int seed, IInputSource? under = null, int frames = Frames)
+    private (int Rocks, int Sold, int Earned, int Coins, int Steps) Play(int seed, IInputSource? under = null, int frames = Frames,
+        Action<GameHost>? afterEachFrame = null)
     {
         var host = _world.Load(seed: seed);
         host.InputSource = new AutoPlayer(host, under);
         var tally = RunTally.Of(host);
-        host.RunFrames(frames);
+        for (int frame = 0; frame < frames; frame++)
+        {
+            host.RunFrame();
+            afterEachFrame?.Invoke(host);
+        }
         var shop = Upgrades.Shopping.Shop;
         int steps = shop.upgrade1BladesIndex + shop.upgrade2CostIndex + shop.upgrade3CostIndex + shop.upgrade4CostIndex
             + shop.upgrade5Index + shop.upgrade1TruckIndex + shop.upgrade2TruckIndex;
@@ -41,6 +48,25 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.True(steps >= 1, "no upgrade bought");
         Assert.True(coins < earned, "the coins were never spent");
         Assert.DoesNotContain(_world.Warnings, line => line.Contains("failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Drawing_moving_things_between_physics_steps_changes_nothing_the_player_achieves()
+    {
+        var plain = Play(seed: 1, frames: 8000);
+        var drawn = Play(seed: 1, frames: 8000, afterEachFrame: DrawEverything);
+
+        Assert.Equal(plain, drawn);
+        Assert.True(plain.Rocks > 0, "the run got as far as breaking rocks");
+    }
+
+    // What the window's renderer asks of the scene each frame: where every renderer and the camera are drawn.
+    private static void DrawEverything(GameHost host)
+    {
+        var steps = host.Scene.GetSystem<StepInterpolation>();
+        var world = host.Scene.GetSystem<RenderWorld>();
+        foreach (var renderer in world.Renderers) steps.DrawOffset(renderer.Node);
+        if (world.MainCamera is { } camera) steps.DrawOffset(camera.Node);
     }
 
     /// <summary>A window's mouse, resting in a corner with its button up, sampled every frame under the player.</summary>

@@ -118,6 +118,8 @@ public sealed class PauseMenuTests : IDisposable
         host.Service<AudioPlayer>().MusicVolume = 0.3f;
         LevelManager.Instance!.ToLevel(2);
         host.RunFrames(3);
+        // The level being played stores its progress as it goes, and once more as it is torn down by the reset.
+        GameManager.Instance!.ls!.currentProgress = 0.25f;
         host.Service<SaveGame>().SaveNow();
         host.RunFrame();
         Assert.Equal(2, LevelManager.Instance!.currentLevelNumber);
@@ -140,6 +142,7 @@ public sealed class PauseMenuTests : IDisposable
             Assert.DoesNotContain("777", text);
             Assert.DoesNotContain("Meadow Wall 2", text);
             Assert.DoesNotContain("currentProgressLevel 1\": 0.5", text);
+            Assert.DoesNotContain("0.25", text);
         }
         var next = _world.Start();
         Assert.Equal(1, LevelManager.Instance!.currentLevelNumber);

@@ -66,6 +66,12 @@ public sealed class SoundCuesTests : IDisposable
         host.RunFrames(40);
         host.Press("buyButton2");
         Assert.Equal(["sounds/click.json", "sounds/purchase.json"], speaker.OneShots);
+
+        GameManager.Instance.totalCoin = 0;
+        host.RunFrame();
+        speaker.OneShots.Clear();
+        host.Press("buyButton2");
+        Assert.Equal(["sounds/refused.json", "sounds/click.json"], speaker.OneShots);
     }
 
     private (GameHost, Speaker) Start()

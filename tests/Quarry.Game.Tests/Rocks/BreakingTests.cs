@@ -73,6 +73,25 @@ public sealed class BreakingTests : IDisposable
         Assert.Equal(pulses, haptics.Count(HapticPulse.Medium));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    public void A_rock_set_up_with_no_hit_points_breaks_on_its_first_hit_and_only_once(float hp)
+    {
+        var host = StartPlaying();
+        var record = GameManager.Instance!.ls!;
+        var rock = host.PlaceRock(new Vector3(0, 1, 4), hp);
+
+        rock.TakeDamage(1);
+        rock.TakeDamage(1);
+
+        Assert.Single(host.Stones());
+        Assert.Single(host.Dust());
+        Assert.Equal(UIManager.Instance!.progFloat, record.currentProgress);
+        host.RunFrames(13);
+        Assert.False(rock.Exists(), "a broken rock shrinks away in a tenth of a second");
+    }
+
     [Fact]
     public void Every_hit_buzzes_and_throws_up_dust_that_is_gone_a_second_later_the_breaking_hit_too()
     {

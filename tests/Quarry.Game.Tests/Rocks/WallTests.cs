@@ -90,14 +90,18 @@ public sealed class WallTests : IDisposable
     }
 
     [Fact]
-    public void A_wall_opened_once_is_gone_with_all_its_pieces_after_a_reload_but_still_counts()
+    public void A_wall_opened_once_comes_back_after_a_reload_as_the_rocks_still_standing_and_still_counts()
     {
         var host = _world.Start();
         host.Saw(InFront(Find(host, GoldWall)!));
         host.RunFrames(4);
-        var rock = Rocks(host)[0];
+        var pieces = Find(host, "Gold Wall Pieces")!;
+        var first = pieces.Node.GetChild(0).Object.GetComponent<FractureSpecial>()!;
+        var fifth = pieces.Node.GetChild(4).Object.GetComponent<FractureSpecial>()!;
+        var standing = pieces.Node.GetChild(1).Object.Name;
         host.RunFrames(RockPlay.PastStepDelay);
-        rock.TakeDamage(rock.hp);
+        first.TakeDamage(first.hp);
+        fifth.TakeDamage(fifth.hp);
         host.RunFrames(20);
         float progress = GameManager.Instance!.ls!.currentProgress;
 
@@ -105,13 +109,48 @@ public sealed class WallTests : IDisposable
         host.RunFrames(RockPlay.PastStepDelay);
 
         Assert.Null(Find(host, GoldWall));
-        Assert.Empty(host.Scene.FindObjectsByName("Gold Wall Pieces"));
-        Assert.Empty(Rocks(host));
-        Assert.NotNull(Find(host, "Meadow Wall 1"));
+        var back = Assert.Single(host.Scene.FindObjectsByName("Gold Wall Pieces"), o => o.Exists());
+        Assert.Equal(48, Rocks(host).Count);
+        Assert.Equal(standing, back.Node.GetChild(0).Object.Name);
+        // The shine follows the first piece, and went with it.
+        Assert.Null(Find(host, "Gold Shine"));
         Assert.Equal(3f, GameManager.Instance!.pieceCount);
         Assert.Equal(1f / 150f, UIManager.Instance!.progFloat);
         Assert.Equal(progress, GameManager.Instance.ls!.currentProgress);
-        Assert.True(progress > 0);
+        Assert.Equal(2f / 150f, progress, 1e-6f);
+    }
+
+    [Theory]
+    [InlineData("", 50)]
+    [InlineData("1111111111111111111111111111111111111111111111111", 1)]
+    [InlineData("11111111111111111111111111111111111111111111111111", 0)]
+    public void A_remembered_wall_brings_back_the_rocks_its_record_has_not_seen_break(string record, int rocks)
+    {
+        _world.Store(s =>
+        {
+            s.SetString(GoldWall, "true");
+            s.SetString(OpenedWall.KeyOf(GoldWall), record);
+        });
+        var host = _world.Start();
+        host.RunFrames(4);
+
+        Assert.Null(Find(host, GoldWall));
+        Assert.Equal(rocks, Rocks(host).Count);
+        Assert.Equal(rocks > 0 ? 1 : 0, host.Scene.FindObjectsByName("Gold Wall Pieces").Count(o => o.Exists()));
+    }
+
+    [Fact]
+    public void A_wall_remembered_without_a_record_of_its_rocks_is_gone_with_all_its_pieces_but_still_counts()
+    {
+        // Left so by a version that did not yet remember rocks: which broke cannot be known, so none comes back.
+        _world.Store(s => s.SetString(GoldWall, "true"));
+        var host = _world.Start();
+        host.RunFrames(RockPlay.PastStepDelay);
+
+        Assert.Null(Find(host, GoldWall));
+        Assert.Empty(host.Scene.FindObjectsByName("Gold Wall Pieces"));
+        Assert.Empty(Rocks(host));
+        Assert.Equal(3f, GameManager.Instance!.pieceCount);
     }
 
     [Fact]

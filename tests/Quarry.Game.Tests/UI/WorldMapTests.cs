@@ -1,5 +1,8 @@
 using Quarry.Game.Core;
+using System.Numerics;
+using Quarry.Game.Tests.Vehicles;
 using Quarry.Game.UI;
+using Quarry.Platform.Input;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
@@ -24,6 +27,24 @@ public sealed class WorldMapTests : IDisposable
         UIManager.Instance!.OpenMapScreen();
         host.RunFrames(30);
         return host;
+    }
+
+    [Fact]
+    public void A_finger_put_down_while_the_map_shrinks_away_steers_the_character()
+    {
+        var host = OpenMap();
+        var player = GameManager.Instance!.ps!;
+        var start = player.Node.Position;
+
+        UIManager.Instance!.CloseMapScreen();
+        host.RunFrame();
+        Assert.True(UIManager.Instance.mapObj!.ActiveSelf, "the map is still shrinking");
+        host.PressAndDrag(new Vector2(1, 0));
+        host.RunFrames(30);
+
+        Assert.False(host.Input.IsPointerCaptured(InputState.PrimaryButton), "the press belongs to the world");
+        Assert.True(player.Node.Position.X > start.X + 1f, $"the character walked right: {start} to {player.Node.Position}");
+        host.Release();
     }
 
     [Fact]

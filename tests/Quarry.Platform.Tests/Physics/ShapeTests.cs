@@ -14,6 +14,8 @@ public sealed class ShapeTests
     [InlineData("""{ "type": "CylinderCollider", "Radius": 0.5, "Height": 2 }""", 2f)]
     [InlineData("""{ "type": "ConvexMeshCollider", "Mesh": { "asset": "primitives/cube" } }""", 1f)]
     [InlineData("""{ "type": "MeshFilter", "SharedMesh": { "asset": "primitives/sphere" } }, { "type": "ConvexMeshCollider" }""", 1f)]
+    [InlineData("""{ "type": "ConvexMeshCollider", "Mesh": { "asset": "primitives/cube" }, "MeshIsConvex": true }""", 1f)]
+    [InlineData("""{ "type": "MeshFilter", "SharedMesh": { "asset": "primitives/sphere" } }, { "type": "ConvexMeshCollider", "MeshIsConvex": true }""", 1f)]
     public void Each_shape_comes_to_rest_on_the_ground_at_its_scaled_height(string collider, float restingY)
     {
         using var scene = new PhysicsScene($$"""

@@ -60,7 +60,8 @@ public sealed class SaveFileTests : IDisposable
         bool saved = host.Service<SaveGame>().SaveNow();
 
         Assert.Equal(laterSaveWorks, saved);
-        Assert.Equal(laterSaveWorks ? 0 : 1, _log.Count(l => l.Level == LogLevel.Error));
+        Assert.DoesNotContain(_log, l => l.Level == LogLevel.Error);
+        Assert.Equal(laterSaveWorks ? 0 : 1, _log.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith($"data folder '{_world.DataFolder}'", StringComparison.Ordinal)));
         Assert.Equal(laterSaveWorks ? 5000 : 77, Coins(_world.StartWithStorage("level")));
     }
 
