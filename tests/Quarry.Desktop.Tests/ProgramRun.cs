@@ -37,15 +37,16 @@ public sealed class ProgramRun : IDisposable
     /// command the program runs under (another user, a shell that sets a limit first).
     /// </summary>
     public (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, bool window = false, string? programDll = null,
-        Dictionary<string, string?>? environment = null, string? dataFolder = null, IReadOnlyList<string>? prefix = null)
+        Dictionary<string, string?>? environment = null, string? dataFolder = null, IReadOnlyList<string>? prefix = null,
+        int timeoutSeconds = 60)
     {
         using var process = Start(args, window, programDll, environment, dataFolder, prefix);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not finish within a minute: " + errors.Result);
+            throw new TimeoutException($"the program did not finish within {timeoutSeconds} s: " + errors.Result);
         }
         return (process.ExitCode, output.Result, errors.Result);
     }

@@ -75,6 +75,24 @@ public sealed class RunReportTests
     }
 
     [Fact]
+    public void An_hour_of_autoplay_gets_past_level_ten_through_the_boss_levels_with_three_stars_on_each_level_it_leaves()
+    {
+        using var run = new ProgramRun();
+        var path = Path.Combine(run.Folder, "r.json");
+
+        var (exit, _, errors) = run.Run(["--headless", "--autoplay", "--frames", "432000", "--seed", "1", "--report", path], timeoutSeconds: 300);
+
+        Assert.True(exit == 0, errors);
+        var report = Report(path);
+        Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());
+        int last = report.GetProperty("level").GetInt32();
+        Assert.True(last > 10, $"the hour ended on level {last}");
+        var stars = report.GetProperty("starsPerLevel");
+        for (int level = 1; level < last; level++)
+            Assert.Equal(3, stars.GetProperty(level.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetInt32());
+    }
+
+    [Fact]
     public void A_report_into_a_missing_folder_is_refused_before_the_run()
     {
         using var run = new ProgramRun();

@@ -51,8 +51,14 @@ public sealed class LevelManager : Component, IContentChecked, ISceneChecked
     {
         LoaderType.Serial => currentLevelNumber < levels.Count + 1 ? levels[currentLevelNumber - 1] : AnyOf(levels),
         LoaderType.Random => AnyOf(levels),
-        _ => currentLevelNumber % 3 == 0 ? AnyOf(withTheBossLevels) : AnyOf(levels),
+        _ => currentLevelNumber % 3 == 0
+            ? InTurn(withTheBossLevels, currentLevelNumber / 3)
+            : InTurn(levels, currentLevelNumber - currentLevelNumber / 3),
     };
+
+    // The n-th boss level (or the n-th of the others) while the list lasts, so each level number on the world map is
+    // always the same level; past the list, any of it.
+    private Template InTurn(List<Template> list, int n) => n <= list.Count ? list[n - 1] : AnyOf(list);
 
     private Template AnyOf(List<Template> list) => list[Random.Range(0, list.Count)];
 

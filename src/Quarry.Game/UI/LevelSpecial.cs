@@ -14,10 +14,11 @@ namespace Quarry.Game.UI;
 /// the store holding one without the other; and again when the level ends or the game quits. At its start the level
 /// also puts the world map's location on its own entry.
 /// </summary>
-[StoredRange(ProgressKey + "*", 0, ValueRules.Largest), StoredRange(StarKey + "*", 0, MaxStars)]
+[StoredRange(ProgressKeyPrefix + "*", 0, ValueRules.Largest), StoredRange(StarKey + "*", 0, MaxStars)]
 public sealed class LevelSpecial : Component
 {
-    private const string ProgressKey = "currentProgress";
+    /// <summary>The settings key of a level's stored progress is this followed by its record's object name.</summary>
+    public const string ProgressKeyPrefix = "currentProgress";
     private const string StarKey = "currentStar";
     private const string LeftoverTag = "LittleChunk";
     private const string LeftoverName = "New Game Object";
@@ -48,7 +49,7 @@ public sealed class LevelSpecial : Component
         map = mapScreen.maps[level].GetComponent<MapSpecial>();
         // The stored level decides what is played; a save cut off between the map's files must not say otherwise.
         mapScreen.ShowLocation(level);
-        _progressKey = ProgressKey + Name;
+        _progressKey = ProgressKeyPrefix + Name;
         _starKey = StarKey + Name;
         foreach (var chunk in Scene.FindAllWithTag(LeftoverTag)) Destroy(chunk);
         ProgressRefresh();

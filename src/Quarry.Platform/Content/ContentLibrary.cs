@@ -41,6 +41,7 @@ public sealed class ContentLibrary
         var roots = new List<SceneObject>();
         foreach (var element in objects.EnumerateArray()) roots.Add(reader.ReadObject(element, null));
         reader.ResolveReferences();
+        reader.Check(roots);
         reader.CheckScene(roots);
         return roots;
     }
@@ -67,6 +68,14 @@ public sealed class ContentLibrary
         {
             _templatesLoading.Remove(relative);
         }
+    }
+
+    /// <summary>Lets the parts of a template the game copies at run time check themselves, once.</summary>
+    internal void CheckTemplate(Template template)
+    {
+        if (template.Checked) return;
+        new ObjectReader(this, template.AssetPath).Check([template.Prototype]);
+        template.Checked = true;
     }
 
     public bool SceneExists(string name) => File.Exists(Path.Combine(Root, "scenes", name + ".json"));

@@ -8,8 +8,6 @@ namespace Quarry.Platform.Content;
 
 internal sealed partial class ObjectReader
 {
-    private readonly List<(Component Component, string Path)> _validators = new();
-
     private readonly record struct PendingReference(
         string Id, string? ComponentType, Type FieldType, string ObjectPath, string Field, Action<object?> Assign);
 
@@ -59,7 +57,7 @@ internal sealed partial class ObjectReader
         if (type == typeof(Template))
             return e.ValueKind == JsonValueKind.Object && e.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
                    && e.GetPropertyCount() == 1
-                ? LoadTemplate(t.GetString()!, path, field)
+                ? LoadTemplate(t.GetString()!, path, field, copiedAtRunTime: true)
                 : throw Wrong(path, field, "{\"template\": \"<path>\"} and nothing else", e);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(e, type, path, field);
         if (e.ValueKind == JsonValueKind.Object && type.GetConstructor(Type.EmptyTypes) is not null)
@@ -172,10 +170,27 @@ internal sealed partial class ObjectReader
     {
         foreach (var reference in _references) reference.Assign(Resolve(reference, FindTarget(reference)));
         _references.Clear();
-        foreach (var (component, path) in _validators)
+    }
+
+    /// <summary>
+    /// Lets every component of these trees check itself, copies of templates included: a template's parts are checked
+    /// where it is used, after the placing file's overrides, so a template may leave to its placer what only the
+    /// placer can wire.
+    /// </summary>
+    public void Check(IEnumerable<SceneObject> roots)
+    {
+        foreach (var root in roots) Check(root, null);
+    }
+
+    /// <summary>A problem inside a template's copy also names the template, where its fix most likely lies.</summary>
+    private void Check(SceneObject obj, string? template)
+    {
+        template = obj.CopiedFrom ?? template;
+        foreach (var component in obj.Components)
             if (ContentCheck.Problem(component) is { } problem)
-                throw Fail(path, component.GetType().Name + "." + problem.Field, problem.Problem);
-        _validators.Clear();
+                throw Fail(obj.Path, component.GetType().Name + "." + problem.Field,
+                    template is null ? problem.Problem : $"{problem.Problem} (in the copy of {template})");
+        for (int i = 0; i < obj.Node.ChildCount; i++) Check(obj.Node.GetChild(i).Object, template);
     }
 
     /// <summary>Asks every component of the scene that looks for others by tag whether they are there.</summary>

@@ -22,7 +22,7 @@ internal sealed class ObjectCloner
 
     private SceneObject CopyTree(SceneObject source, SceneNode? parent)
     {
-        var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer, Id = source.Id };
+        var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer, Id = source.Id, CopiedFrom = source.CopiedFrom };
         copy.SetActiveSelfQuietly(source.ActiveSelf);
         if (parent is not null) copy.Node.SetParent(parent, keepWorld: false);
         copy.Node.LocalPosition = source.Node.LocalPosition;

@@ -23,6 +23,9 @@ public sealed class SceneObject
     /// <summary>The id given in content; stable across runs, so saves and references can name the object by it.</summary>
     public string? Id { get; set; }
 
+    /// <summary>The template file this object is the copy of, where content placed one; content errors name it.</summary>
+    internal string? CopiedFrom { get; set; }
+
     public SceneNode Node { get; }
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }

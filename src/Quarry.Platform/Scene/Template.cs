@@ -14,4 +14,7 @@ public sealed class Template : Asset
 
     public SceneObject Prototype { get; }
     public string Name => Prototype.Name;
+
+    /// <summary>Its parts have checked themselves (see ContentLibrary.CheckTemplate).</summary>
+    internal bool Checked { get; set; }
 }

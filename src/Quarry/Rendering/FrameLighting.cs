@@ -12,6 +12,7 @@ internal struct FrameLighting
     public Vector3 Color;
     public Vector3 Ambient;
     public Vector4 Sky;
+    public Vector4 SkyTop;
     public bool Fog;
     public Vector3 FogColor;
     public Vector2 FogRange;
@@ -30,6 +31,7 @@ internal struct FrameLighting
             Color = sun is not null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.8f),
             Ambient = Rgb(settings.AmbientColor),
             Sky = Rgba(settings.SkyColor),
+            SkyTop = Rgba(settings.SkyTopColor ?? settings.SkyColor),
             Fog = settings.Fog,
             FogColor = Rgb(settings.FogColor),
             FogRange = new Vector2(settings.FogStart, settings.FogEnd),

@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
         var world = scene.GetSystem<RenderWorld>();
         var lighting = FrameLighting.From(world.Sun, world.Settings);
         Raylib.ClearBackground(ToRaylib(lighting.Sky));
+        if (lighting.SkyTop != lighting.Sky) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.Sky));
         DrawCalls = 0;
         if (world.MainCamera is not { } camera || width <= 0 || height <= 0)
         {

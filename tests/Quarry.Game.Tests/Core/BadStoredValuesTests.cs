@@ -52,8 +52,8 @@ public sealed class BadStoredValuesTests : IDisposable
     [InlineData("upgradeShop", "UpgradeManager", "upgrade2TruckIndex", "-7", "expected a number from 0 to 7, got -7")]
     [InlineData("upgradeShop", "UpgradeManager", "upgrade1CostIndex", "1000", "expected a number from 0 to 6, got 1000")]
     [InlineData("upgradeShop", "UpgradeManager", "upgrade1Costs", "[]", "UpgradeManager: needs 7 entries, has 0")]
-    [InlineData("map", "MapScreen", "currentMap", "99", "MapScreen: expected an entry of the 5 in maps, got 99")]
-    [InlineData("map", "MapScreen", "currentMap", "-1", "MapScreen: expected an entry of the 5 in maps, got -1")]
+    [InlineData("map", "MapScreen", "currentMap", "99", "MapScreen: expected an entry of the 17 in maps, got 99")]
+    [InlineData("map", "MapScreen", "currentMap", "-1", "MapScreen: expected an entry of the 17 in maps, got -1")]
     [InlineData("crane", "CraneSpecial", "blades", "null", "CraneSpecial: the crane needs the blade set that spins")]
     [InlineData("player", "PlayerSpecial", "vehicle", "7", "expected one of OnFoot, Crane, Truck, got 7")]
     public void A_saved_value_the_game_cannot_use_sets_the_save_aside_and_the_game_goes_on_from_the_backup(
@@ -106,16 +106,16 @@ public sealed class BadStoredValuesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scenes/Game.json", "\"depoText\": {\"ref\": \"depoText\"},", "",
-        "scenes/Game.json: object 'HUD': field 'UIManager.depoText': the game needs this reference; set it")]
+    [InlineData("templates/ui/hud.json", "\"depoText\": {\"ref\": \"depoText\"},", "",
+        "field 'UIManager.depoText': the game needs this reference; set it (in the copy of templates/ui/hud.json)")]
     [InlineData("templates/walls/gold-wall-pieces.json", "\"rotation\": [0, -4.4, 0]", "\"rotation\": [0, 1e39, 0]",
         "templates/walls/gold-wall-pieces.json: object 'Gold Wall Pieces/Rock 1': field 'rotation': expected a finite number, got Infinity")]
     [InlineData("templates/walls/gold-wall-pieces.json", "\"rotation\": [0, -4.4, 0]", "\"rotation\": [0, -1e39, 0]",
         "field 'rotation': expected a finite number, got -Infinity")]
     [InlineData("templates/vehicles/camera-rig.json", "\"tag\": \"MainCamera\"", "\"tag\": \"Untagged\"",
         "scenes/Game.json: object 'Player': field 'PlayerSpecial.camera rig': no camera rig: the camera tagged \"MainCamera\" needs a parent with a CameraFollow")]
-    [InlineData("templates/levels/level1.json", "\"type\": \"LevelSpecial\", \"level\": 0", "\"type\": \"LevelSpecial\", \"level\": 5",
-        "scenes/Game.json: object 'Levels': field 'LevelManager.levels[0]': the level's progress record picks map entry 5, and the map has 5")]
+    [InlineData("templates/levels/level1.json", "\"type\": \"LevelSpecial\", \"level\": 0", "\"type\": \"LevelSpecial\", \"level\": 17",
+        "scenes/Game.json: object 'Levels': field 'LevelManager.levels[0]': the level's progress record picks map entry 17, and the map has 17")]
     public void Content_that_leaves_out_what_the_game_needs_or_holds_a_number_no_float_can_stops_the_load_with_one_line(
         string file, string find, string replace, string problem)
     {

@@ -13,7 +13,7 @@ public sealed class LevelManagerTests : IDisposable
     public LevelManagerTests()
     {
         // Five plain level templates, named so the test can tell which one the loader placed.
-        for (int i = 1; i <= 5; i++) _world.Write($"templates/test/level{i}.json", $$"""{ "name": "Test Level {{i}}" }""");
+        for (int i = 1; i <= 6; i++) _world.Write($"templates/test/level{i}.json", $$"""{ "name": "Test Level {{i}}" }""");
         for (int i = 1; i <= 2; i++) _world.Write($"templates/test/boss{i}.json", $$"""{ "name": "Test Boss {{i}}" }""");
     }
 
@@ -72,6 +72,7 @@ public sealed class LevelManagerTests : IDisposable
             for (int i = 1; i <= 5; i++) world.Write($"templates/test/level{i}.json", $$"""{ "name": "Test Level {{i}}" }""");
             world.Store(s => s.SetInt("level", 6 + seed % 3));
             var host = world.Load(seed: seed);
+            LevelManager.Instance!.loadType = LevelManager.LoaderType.Serial;
             LevelManager.Instance!.levels = Enumerable.Range(1, 5).Select(i => host.Content.GetTemplate($"test/level{i}")).ToList();
             host.RunFrame();
             placed.Add(host.PlacedLevel());
@@ -94,6 +95,19 @@ public sealed class LevelManagerTests : IDisposable
     {
         var host = Load(LevelManager.LoaderType.WithDesignProperty, level);
         Assert.StartsWith(boss ? "Test Boss " : "Test Level ", host.PlacedLevel());
+    }
+
+    [Theory]
+    [InlineData(1, "Test Level 1")]
+    [InlineData(2, "Test Level 2")]
+    [InlineData(3, "Test Boss 1")]
+    [InlineData(4, "Test Level 3")]
+    [InlineData(6, "Test Boss 2")]
+    [InlineData(8, "Test Level 6")]
+    public void With_design_property_each_level_number_plays_its_own_template_in_turn_while_the_lists_last(int level, string template)
+    {
+        var host = Load(LevelManager.LoaderType.WithDesignProperty, level, levels: 6);
+        Assert.Equal(template, host.PlacedLevel());
     }
 
     [Fact]
@@ -152,11 +166,11 @@ public sealed class LevelManagerTests : IDisposable
         Assert.Equal("Level 3", UIManager.Instance!.levelIndex!.Text);
         host.RunFrames(2);
         Assert.Equal(3, Stored(host));
-        Assert.Equal("Basalt Canyon", host.PlacedLevel());
+        Assert.Equal("Boss Quarry", host.PlacedLevel());
 
         LevelManager.Instance!.ReloadLevel();
         host.RunFrames(2);
         Assert.Equal(3, Stored(host));
-        Assert.Equal("Basalt Canyon", host.PlacedLevel());
+        Assert.Equal("Boss Quarry", host.PlacedLevel());
     }
 }

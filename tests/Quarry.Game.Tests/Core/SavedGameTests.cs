@@ -1,9 +1,12 @@
+using System.Text.Json.Nodes;
 using Quarry.Game.Core;
 using Quarry.Game.Tests.UI;
 using Quarry.Game.Tests.Vehicles;
 using Quarry.Game.UI;
 using Quarry.Platform.Graphics;
+using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Storage;
 using static Quarry.Game.Tests.Upgrades.Shopping;
 
 namespace Quarry.Game.Tests.Core;
@@ -98,5 +101,52 @@ public sealed class SavedGameTests : IDisposable
         Assert.Contains("save.json", warning);
         var aside = Assert.Single(Directory.GetFiles(_world.DataFolder, "save.json.corrupt-*"));
         Assert.Equal(text, File.ReadAllText(aside));
+    }
+    /// <summary>A save and settings written by ten minutes of autoplay on level 3, with upgrades bought and two levels
+    /// at three stars, before the game scene and the crane were split into templates.</summary>
+    private void RestoreEarlierSave()
+    {
+        Directory.CreateDirectory(_world.DataFolder);
+        foreach (var file in new[] { "save.json", "settings.json" })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "EarlierSave", file), Path.Combine(_world.DataFolder, file));
+    }
+
+    [Fact]
+    public void A_save_written_before_the_content_was_split_into_templates_comes_back_record_for_record()
+    {
+        RestoreEarlierSave();
+        var earlier = Records();
+        var host = _world.Load();
+
+        Assert.True(host.Service<SaveGame>().SaveNow());
+
+        // Every record comes back as it was; the levels added since bring records of their own.
+        var now = Records().ToDictionary(r => (r["object"]!.GetValue<string>(), r["component"]!.GetValue<string>()), r => r.ToJsonString());
+        Assert.All(earlier, r => Assert.Equal(r.ToJsonString(), now[(r["object"]!.GetValue<string>(), r["component"]!.GetValue<string>())]));
+        Assert.Empty(_world.Warnings);
+    }
+
+    private List<JsonNode> Records() => JsonNode.Parse(File.ReadAllText(SaveFile))!["scenes"]!["Game"]!.AsArray().Select(r => r!).ToList();
+
+    [Fact]
+    public void A_save_written_before_the_content_was_split_into_templates_resumes_coins_upgrades_and_map()
+    {
+        RestoreEarlierSave();
+        var host = _world.Start();
+        host.RunSeconds(0.5f);
+
+        // Level 3 has since become the first boss level.
+        Assert.Equal((3, "Boss Quarry"), (LevelManager.Instance!.currentLevelNumber, host.PlacedLevel()));
+        Assert.Equal((5, "5"), (Manager.totalCoin, Coins));
+        Assert.Equal((2, 2, 4, 6, 1, 1), (Shop.upgrade1BladesIndex, Shop.upgrade1CostIndex, Shop.upgrade2CostIndex,
+            Shop.upgrade3CostIndex, Shop.upgrade4CostIndex, Shop.upgrade1TruckIndex));
+        Assert.Same(host.Object("craneBlades2").Node, host.Get<CraneSpecial>("crane").blades);
+        Assert.True(host.Object("craneBlades2").ActiveSelf);
+        Assert.False(host.Object("craneBlades0").ActiveSelf);
+        var map = host.Get<MapScreen>("map");
+        Assert.Equal([false, false, true], map.maps.Take(3).Select(e => e.GetComponent<MapSpecial>()!.isHere));
+        Assert.DoesNotContain(map.maps.Skip(3), e => e.GetComponent<MapSpecial>()!.isHere);
+        Assert.Equal([Color.White, Color.White, Color.White], host.Get<MapSpecial>("entry1").stars.Select(s => s.Color));
+        Assert.Empty(_world.Warnings);
     }
 }

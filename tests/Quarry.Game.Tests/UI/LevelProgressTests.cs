@@ -24,7 +24,8 @@ public sealed class LevelProgressTests : IDisposable
         Assert.Equal(0, record.currentStar);
         Assert.All(Enumerable.Range(1, 3).SelectMany(hud.TierStars), star => Assert.Equal(Color.Grey, star.Color));
         Assert.Same(hud.mapObj!.GetComponent<MapScreen>()!.maps[0].GetComponent<MapSpecial>(), record.map);
-        Assert.All(record.map!.stars, star => Assert.Equal(Color.Grey, star.Color));
+        // A missing star on the map is see-through over its dark outline; only earned ones turn gold (white tint).
+        Assert.All(record.map!.stars, star => Assert.Equal(0f, star.Color.A));
     }
 
     [Theory]

@@ -114,7 +114,7 @@ public sealed class WorldMapTests : IDisposable
 
         host.RunFrames(2);
         Assert.Equal(3, LevelManager.Instance!.currentLevelNumber);
-        Assert.Equal("Basalt Canyon", host.PlacedLevel());
+        Assert.Equal("Boss Quarry", host.PlacedLevel());
         Assert.True(Entry(2).isHere, "the saved game brings the location back after the reload");
         Assert.False(Entry(0).isHere);
         Assert.Equal(2, Map.currentMap);

@@ -180,7 +180,7 @@ public sealed class ScreenTests : IDisposable
     [Fact]
     public void A_shop_list_of_the_wrong_length_stops_the_load_naming_the_file_and_the_field()
     {
-        var path = Path.Combine(_world.ContentRoot, "scenes", "Game.json");
+        var path = Path.Combine(_world.ContentRoot, "templates", "ui", "upgrade-shop.json");
         var text = File.ReadAllText(path);
         var spikes = System.Text.RegularExpressions.Regex.Match(text, @"""upgrade4Costs"": \[[^\]]*\]");
         Assert.True(spikes.Success);
@@ -188,6 +188,7 @@ public sealed class ScreenTests : IDisposable
 
         var error = Assert.Throws<Quarry.Platform.Content.ContentException>(() => _world.Load());
 
-        Assert.Equal("scenes/Game.json: object 'HUD/UI/Upgrade Shop': field 'UpgradeManager.upgrade4Costs': needs 4 entries, has 3", error.Message);
+        Assert.Equal("scenes/Game.json: object 'HUD/UI/Upgrade Shop': field 'UpgradeManager.upgrade4Costs': needs 4 entries, has 3"
+                     + " (in the copy of templates/ui/upgrade-shop.json)", error.Message);
     }
 }

@@ -103,4 +103,58 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal("Left/Lid/Knob", holder.node!.Object.Path);
         Assert.Equal("Left/Lid/Knob", holder.many.Single().Path);
     }
+    [Fact]
+    public void A_template_placed_twice_gives_each_copy_its_own_ids_and_its_own_overridden_parts()
+    {
+        _world.Write("templates/row.json", """
+            { "name": "Row", "components": [ { "type": "Holder", "count": 1, "other": { "ref": "~Label" } } ],
+              "children": [ { "id": "~Label", "name": "Label", "components": [ { "type": "Holder", "count": 2 } ] },
+                            { "id": "~Cells", "name": "Cells", "children": [ { "name": "A" }, { "name": "B" }, { "name": "C" } ] } ] }
+            """);
+        _world.Scene("test", """
+            [ { "template": "row", "id": "first", "name": "First" },
+              { "template": "row", "id": "second", "name": "Second", "components": [ { "type": "Holder", "count": 5 } ],
+                "overrides": {
+                  "~Label": { "id": "price", "name": "Price", "position": [1, 0, 0], "components": [ { "type": "Holder", "other": { "ref": "first" } } ] },
+                  "~Cells": { "keepChildren": 1, "children": [ { "name": "Extra" } ] } } },
+              { "name": "Wiring", "components": [ { "type": "Holder", "other": { "ref": "price" }, "many": [ { "ref": "firstLabel" }, { "ref": "first/firstCells" } ] } ] } ]
+            """);
+        var host = _world.Start("test");
+
+        var first = host.Scene.FindById("first")!;
+        var second = host.Scene.FindById("second")!;
+        Assert.Equal(("firstLabel", "firstCells"), (first.Node.GetChild(0).Object.Id, first.Node.GetChild(1).Object.Id));
+        Assert.Equal(3, first.Node.GetChild(1).ChildCount);
+        Assert.Equal(2, first.Node.GetChild(0).Object.GetComponent<Holder>()!.count);
+
+        var price = host.Scene.FindById("price")!;
+        Assert.Equal("Second/Price", price.Path);
+        Assert.Equal(new Vector3(1, 0, 0), price.Node.LocalPosition);
+        var priceHolder = Assert.Single(price.Components.OfType<Holder>());
+        Assert.Equal((2, first), (priceHolder.count, priceHolder.other));
+        var secondHolder = Assert.Single(second.Components.OfType<Holder>());
+        Assert.Equal((5, price), (secondHolder.count, secondHolder.other));
+        Assert.Equal(["A", "Extra"], Enumerable.Range(0, 2).Select(i => host.Scene.FindById("secondCells")!.Node.GetChild(i).Object.Name));
+        Assert.Equal(2, host.Scene.FindById("secondCells")!.Node.ChildCount);
+
+        var wiring = host.Scene.FindAll<Holder>().Single(h => h.Object.Name == "Wiring");
+        Assert.Same(price, wiring.other);
+        Assert.Equal(["First/Label", "First/Cells"], wiring.many.Select(o => o.Path));
+    }
+
+    [Theory]
+    [InlineData("""{ "template": "row", "name": "R", "overrides": { "~Lable": { "active": false } } }""", "R", "overrides", "the template holds no part with id '~Lable'")]
+    [InlineData("""{ "template": "row", "name": "R", "overrides": { "~Label": { "colour": 1 } } }""", "R/Label", "colour", "unknown key in an override")]
+    [InlineData("""{ "template": "row", "name": "R", "overrides": { "~Label": { "keepChildren": -1 } } }""", "R/Label", "keepChildren", "expected 0 or more")]
+    [InlineData("""{ "name": "R", "overrides": {} }""", "R", "overrides", "only a template copy has parts to override")]
+    [InlineData("""{ "template": "row", "id": "r", "name": "R" }, { "id": "rLabel", "name": "S" }""", "S", "id", "the id 'rLabel' is used twice")]
+    public void A_wrong_override_stops_the_load_naming_the_part_and_the_key(string placed, string objectPath, string field, string problem)
+    {
+        _world.Write("templates/row.json", """{ "name": "Row", "children": [ { "id": "~Label", "name": "Label" } ] }""");
+        _world.Scene("test", $"[ {placed} ]");
+
+        var error = Assert.Throws<Quarry.Platform.Content.ContentException>(() => _world.Host().LoadScene("test"));
+
+        Assert.Equal($"scenes/test.json: object '{objectPath}': field '{field}': {problem}", error.Message);
+    }
 }

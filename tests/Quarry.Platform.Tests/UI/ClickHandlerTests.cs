@@ -52,6 +52,24 @@ public sealed class ClickHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_button_template_is_wired_by_the_scene_that_places_it_and_checked_whole_where_it_is_copied_at_run_time()
+    {
+        _world.Write("templates/buy.json", """
+            { "name": "Buy", "components": [ { "type": "RectNode", "Size": [200, 200] }, { "type": "Button", "OnClick": [ { "Method": "Hit" } ] } ] }
+            """);
+        _world.Scene("placed", Canvas("""{ "template": "buy", "name": "Buy", "components": [ { "type": "Button", "OnClick": [ { "Target": { "ref": "shop" }, "Method": "Hit" } ] } ] }""")[..^1]
+            + """, { "id": "shop", "name": "Shop", "components": [ { "type": "ClickLog" } ] } ]""");
+        _world.Scene("spawner", """[ { "name": "Spawner", "components": [ { "type": "Probe", "spawn": { "template": "buy" } } ] } ]""");
+        var host = _world.Host();
+
+        host.LoadScene("placed");
+        var error = Assert.Throws<ContentException>(() => host.LoadScene("spawner"));
+
+        Assert.Equal("scenes/spawner.json: object 'Spawner': field 'Probe.spawn': template 'buy': templates/buy.json: object 'Buy': "
+                     + "field 'Button.OnClick[0].Target': names no object; give {\"ref\": \"<object id>\"}", error.Message);
+    }
+
+    [Fact]
     public void A_click_calls_every_handler_in_order_with_its_argument()
     {
         _world.Scene("shop", ButtonWith("""

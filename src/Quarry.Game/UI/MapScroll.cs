@@ -1,0 +1,54 @@
+using System.Numerics;
+using Quarry.Platform.Input;
+using Quarry.Platform.Scene;
+
+namespace Quarry.Game.UI;
+
+/// <summary>
+/// Scrolls the world map's list a row at a time when its entries do not all fit: a drag up or down of a tenth of the
+/// screen moves one row. Rows out of view fold away (scale 0), so they neither draw nor take presses. Each time the
+/// map opens it shows the player's entry second from the top, with the next level's below it.
+/// </summary>
+public sealed class MapScroll : Component
+{
+    private const float DragPerRow = 0.1f;
+
+    public MapScreen? screen;
+    public SceneNode? content;
+    public float rowHeight = 240;
+    public int visibleRows = 5;
+
+    private int _first;
+    private float? _anchorY;
+
+    protected override void OnEnable()
+    {
+        int here = screen!.maps.FindIndex(m => m.GetComponent<MapSpecial>() is { isHere: true });
+        Show(here - 1);
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        if (!input.GetPointer(InputState.PrimaryButton))
+        {
+            _anchorY = null;
+            return;
+        }
+        _anchorY ??= input.PointerPosition.Y;
+        float rows = (input.PointerPosition.Y - _anchorY.Value) / (input.ScreenSize.Y * DragPerRow);
+        if (MathF.Abs(rows) < 1) return;
+        // Screen y grows upward: a finger moving up brings later rows into view.
+        Show(_first + (int)rows);
+        _anchorY = input.PointerPosition.Y;
+    }
+
+    private void Show(int first)
+    {
+        var maps = screen!.maps;
+        _first = Math.Clamp(first, 0, Math.Max(0, maps.Count - visibleRows));
+        content!.LocalPosition = new Vector3(0, _first * rowHeight, 0);
+        for (int i = 0; i < maps.Count; i++)
+            maps[i].Node.LocalScale = i >= _first && i < _first + visibleRows ? Vector3.One : Vector3.Zero;
+    }
+}
