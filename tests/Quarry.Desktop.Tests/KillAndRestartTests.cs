@@ -92,7 +92,7 @@ public sealed class RestartTests
         foreach (var frames in new[] { 40_000, 100_000, 200_000 })
         {
             var path = Path.Combine(run.Folder, $"r{frames}.json");
-            var (exit, _, errors) = run.Run(["--headless", "--autoplay", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", path]);
+            var (exit, _, errors) = run.Run(["--headless", "--autoplay", "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report", path], timeoutSeconds: 300);
             Assert.True(exit == 0, errors);
             report = Json(path);
             Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());

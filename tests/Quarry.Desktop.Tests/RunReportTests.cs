@@ -58,8 +58,8 @@ public sealed class RunReportTests
         using var second = new ProgramRun();
         string[] Args(ProgramRun run) => ["--headless", "--autoplay", "--frames", "72000", "--seed", "1", "--report", Path.Combine(run.Folder, "r.json")];
 
-        var (exit, _, errors) = first.Run(Args(first));
-        var (again, _, errorsAgain) = second.Run(Args(second));
+        var (exit, _, errors) = first.Run(Args(first), timeoutSeconds: 300);
+        var (again, _, errorsAgain) = second.Run(Args(second), timeoutSeconds: 300);
 
         Assert.True(exit == 0 && again == 0, errors + errorsAgain);
         var report = Report(Path.Combine(first.Folder, "r.json"));

@@ -20,6 +20,16 @@ public sealed class AssetLibrary
 
     public T Get<T>(string path) where T : Asset => (T)Get(typeof(T), path);
 
+    /// <summary>
+    /// An asset named the way code names resources, "Materials/OutlineMask": the folders are content folders, whose
+    /// names are lower case on disk ("materials/OutlineMask"); the file name is kept as it stands.
+    /// </summary>
+    public T GetResource<T>(string resourcePath) where T : Asset
+    {
+        int slash = resourcePath.LastIndexOf('/');
+        return Get<T>(slash < 0 ? resourcePath : resourcePath[..slash].ToLowerInvariant() + resourcePath[slash..]);
+    }
+
     public Asset Get(Type type, string path)
     {
         var key = type.FullName + "|" + path;

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _lit = new();
     private readonly DissolveShader _dissolve = new();
     private readonly ShadowMap _shadows = new(ShadowMapSize);
+    private readonly OutlinePass _outlines = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _blended = new();
     private readonly List<DrawItem> _casters = new();
@@ -41,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public GpuMeshCache Meshes => _meshes;
+    public OutlinePass Outlines => _outlines;
     public IReadOnlyList<MeshBatch> BatchesInUse => _batchesInUse;
 
     public void Draw(Quarry.Platform.Scene.Scene scene, int width, int height)
@@ -49,6 +51,7 @@ internal sealed class SceneRenderer : IDisposable
         var world = scene.GetSystem<RenderWorld>();
         var lighting = FrameLighting.From(world.Sun, world.Settings);
         Raylib.ClearBackground(ToRaylib(lighting.Sky));
+        _outlines.BeginFrame();
         if (lighting.SkyTop != lighting.Sky) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.Sky));
         DrawCalls = 0;
         if (world.MainCamera is not { } camera || width <= 0 || height <= 0)
@@ -90,6 +93,8 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var draw in _blended) DrawLit(draw);
             Rlgl.EnableDepthMask();
         }
+        _outlines.Draw(width, height);
+        DrawCalls += _outlines.DrawCalls;
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -104,6 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         _blended.Clear();
         _casters.Clear();
         _batchesInUse.Clear();
+        _outlines.Clear();
         var renderers = world.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -119,6 +125,13 @@ internal sealed class SceneRenderer : IDisposable
             for (int m = 0; m < renderer.MaterialCount; m++)
             {
                 var material = renderer.GetDrawMaterial(m);
+                if (OutlinePass.Handles(material))
+                {
+                    if (gpu.IsEmpty) gpu = _meshes.Get(mesh);
+                    var submesh = gpu[Math.Min(m, gpu.Length - 1)];
+                    if (submesh.VaoId != 0) _outlines.Add(submesh, material, model);
+                    continue;
+                }
                 bool opaque = material.Color.A >= 0.999f;
                 // A dissolve reads the mesh's own coordinates, which a world-space batch does not keep.
                 if (batchable && opaque && !DissolveShader.Draws(material))
@@ -241,5 +254,6 @@ internal sealed class SceneRenderer : IDisposable
         _lit.Dispose();
         _dissolve.Dispose();
         _shadows.Dispose();
+        _outlines.Dispose();
     }
 }
