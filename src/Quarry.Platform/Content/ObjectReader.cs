@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 using System.Text.Json;
 using Quarry.Platform.Scene;
@@ -157,6 +158,7 @@ internal sealed partial class ObjectReader
         var component = copy ? obj.ComponentList.FirstOrDefault(c => c.GetType() == type && !c.IsDestroyed) : null;
         if (component is null)
         {
+            LoadResources(type!, path);
             component = (Component)Activator.CreateInstance(type!)!;
             component.Object = obj;
             obj.ComponentList.Add(component);
@@ -187,6 +189,18 @@ internal sealed partial class ObjectReader
     {
         var value = Read(e, typeof(T), path, key, _ => { })!;
         return ValueRules.Default.NumberProblem(value) is { } problem ? throw Fail(path, key, problem) : (T)value;
+    }
+
+    private void LoadResources(Type type, string path)
+    {
+        foreach (var resource in type.GetCustomAttributes<LoadsResourceAttribute>())
+        {
+            try { _library.Assets.GetResource(resource.Type, resource.Path); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
+            {
+                throw Fail(path, type.Name, $"the resource '{resource.Path}' it loads: {e.Message}");
+            }
+        }
     }
 
     private string ReadString(JsonElement element, SceneNode? parent, string key, string? path = null)

@@ -116,6 +116,8 @@ public sealed class BadStoredValuesTests : IDisposable
         "scenes/Game.json: object 'Player': field 'PlayerSpecial.camera rig': no camera rig: the camera tagged \"MainCamera\" needs a parent with a CameraFollow")]
     [InlineData("templates/levels/level1.json", "\"type\": \"LevelSpecial\", \"level\": 0", "\"type\": \"LevelSpecial\", \"level\": 17",
         "scenes/Game.json: object 'Levels': field 'LevelManager.levels[0]': the level's progress record picks map entry 17, and the map has 17")]
+    [InlineData("materials/OutlineFill.json", "\"_OutlineWidth\": 2", "\"_OutlineWidth\": 1e39",
+        "field 'OutlineQ': the resource 'Materials/OutlineFill' it loads: materials/OutlineFill.json: field 'floats._OutlineWidth': expected a finite number, got Infinity")]
     public void Content_that_leaves_out_what_the_game_needs_or_holds_a_number_no_float_can_stops_the_load_with_one_line(
         string file, string find, string replace, string problem)
     {
