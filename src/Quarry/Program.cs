@@ -3,6 +3,7 @@ using Quarry.Desktop;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Input;
 
+RunReport.NoteMainEntered();
 var line = CommandLine.Parse(args, out var problem);
 if (line is null)
 {

@@ -18,6 +18,11 @@ internal sealed class RunReport : HostService
     private long _lastStamp;
     private long _lastBytes;
     private int _errors;
+    private long _firstFrameStamp;
+    private static long s_mainStamp;
+
+    /// <summary>Marks the program's first line; start-up is reported from the process's start to it and to the first frame.</summary>
+    public static void NoteMainEntered() => s_mainStamp = Stopwatch.GetTimestamp();
 
     private RunReport(RunTally tally) => _tally = tally;
 
@@ -34,7 +39,11 @@ internal sealed class RunReport : HostService
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetTotalAllocatedBytes();
         if (_lastStamp != 0) _frameMs.Add(Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds);
-        else _firstBytes = bytes;
+        else
+        {
+            _firstBytes = bytes;
+            _firstFrameStamp = now;
+        }
         _lastStamp = now;
         _lastBytes = bytes;
     }
@@ -73,6 +82,7 @@ internal sealed class RunReport : HostService
         WriteUpgrades(json);
         json.WriteNumber("exceptionsLogged", _errors);
         WriteFrameTimes(json);
+        WriteStartup(json);
         json.WriteEndObject();
     }
 
@@ -102,5 +112,16 @@ internal sealed class RunReport : HostService
         json.WriteEndObject();
         // Every thread's allocations between the end of the first frame and the end of the last, level loads included.
         json.WriteNumber("bytesPerFrame", _frameMs.Count == 0 ? 0 : (_lastBytes - _firstBytes) / _frameMs.Count);
+    }
+
+    // The process's start is known only as a wall-clock time; the marks are turned into times since it.
+    private void WriteStartup(Utf8JsonWriter json)
+    {
+        double now = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        double Since(long stamp) => stamp == 0 ? 0 : Math.Round(now - Stopwatch.GetElapsedTime(stamp).TotalMilliseconds, 1);
+        json.WriteStartObject("startupMs");
+        json.WriteNumber("main", Since(s_mainStamp));
+        json.WriteNumber("firstFrame", Since(_firstFrameStamp));
+        json.WriteEndObject();
     }
 }

@@ -6,7 +6,7 @@ namespace Quarry.Desktop.Tests;
 /// <summary>The program recording a run and playing it back: a bug report is a file.</summary>
 public sealed class RecordReplayTests
 {
-    private static readonly string[] Timings = ["frameMs", "bytesPerFrame"];
+    private static readonly string[] Timings = ["frameMs", "bytesPerFrame", "startupMs"];
 
     [Fact]
     public void Two_minutes_of_play_recorded_from_an_earlier_save_replay_to_the_same_report()

@@ -29,6 +29,9 @@ public sealed class RunReportTests
         Assert.True(frames.GetProperty("median").GetDouble() > 0);
         Assert.True(frames.GetProperty("p99").GetDouble() >= frames.GetProperty("median").GetDouble());
         Assert.True(report.GetProperty("bytesPerFrame").GetInt64() >= 0);
+        var startup = report.GetProperty("startupMs");
+        Assert.InRange(startup.GetProperty("main").GetDouble(), 0.1, 60_000);
+        Assert.InRange(startup.GetProperty("firstFrame").GetDouble(), startup.GetProperty("main").GetDouble(), 60_000);
     }
 
     [Fact]

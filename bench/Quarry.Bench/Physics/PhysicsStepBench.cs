@@ -6,6 +6,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Quarry.Bench.Summary;
 using Quarry.Platform.Hosting;
 
 namespace Quarry.Bench.Physics;
@@ -41,6 +42,7 @@ public class PhysicsStepBench
     public void BareEngine() => _bare.Step(Step, multiThread: false);
 
     [Benchmark]
+    [Goal(Ratio = 1.1, Bytes = 0)]
     public void OurStep() => _host.RunFrame(Step);
 
     [GlobalCleanup]
@@ -91,11 +93,11 @@ public class PhysicsStepBench
             crate.AddShape(new BoxShape(1));
             crate.Damping = (0f, 0.05f * Step / (1f + 0.05f * Step));
         }
-        foreach (var (x, z) in Zones()) zones.Shapes.Add(Static(world, new BoxShape(3, 2, 3), new JVector(x, 1, z)));
+        foreach (var (x, z) in Zones()) Static(world, new BoxShape(3, 2, 3), new JVector(x, 1, z)).RigidBody.Tag = ZoneFilter.Zone;
         return world;
     }
 
-    private static Shape Static(World world, RigidBodyShape shape, JVector position)
+    private static RigidBodyShape Static(World world, RigidBodyShape shape, JVector position)
     {
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
@@ -104,17 +106,18 @@ public class PhysicsStepBench
         return shape;
     }
 
-    // What any program on the bare engine needs for zones: keep them out of the solver. Like ours, it first drops
-    // pairs the engine would never solve (the tiles touch each other all over the floor).
+    // What any program on the bare engine needs for zones: keep them out of the solver, here by the zone bodies' tag,
+    // the cheapest mark there is. Like ours, it first drops pairs the engine would never solve (the tiles touch each
+    // other all over the floor).
     private sealed class ZoneFilter : IBroadPhaseFilter
     {
-        public readonly HashSet<Shape> Shapes = new();
+        public static readonly object Zone = new();
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
-            return !Shapes.Contains(a) && !Shapes.Contains(b);
+            return a.RigidBody.Tag != Zone && b.RigidBody.Tag != Zone;
         }
     }
 }

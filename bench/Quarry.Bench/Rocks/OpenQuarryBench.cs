@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarry.Bench.Summary;
 using Quarry.Desktop;
 using Quarry.Game;
 using Quarry.Game.Core;
@@ -52,7 +53,7 @@ public class OpenQuarryBench
     [Benchmark(Baseline = true)]
     public void OpenQuarryFrame() => _host.RunFrame(Frame);
 
-    [Benchmark]
+    [Benchmark, Goal(Bytes = 0)]
     public void GrindingFrame()
     {
         _rocks[_next++ % _rocks.Count].TakeDamage(1);

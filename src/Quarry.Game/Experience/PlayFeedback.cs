@@ -60,9 +60,12 @@ public sealed class PlayFeedback : Component, IContentChecked
         fullBadge!.SetActive(game.truckStackLimit > 0 && game.totalStoneSize >= game.truckStackLimit);
         // A purchase is coins going down while the shop is open; its bar cell is marked by then, or (spikes) shortly.
         if (game.totalCoin < _coins && _lastClicked is { } button && UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true })
-            Node.MoveX(Node.Position.X, 0.1f).OnComplete(() => PopNewestCell(button));
+            PopSoon(button);
         _coins = game.totalCoin;
     }
+
+    // Apart from Update, so the closure is made only for a purchase, not every frame.
+    private void PopSoon(Button button) => Node.MoveX(Node.Position.X, 0.1f).OnComplete(() => PopNewestCell(button));
 
     private void Heard(GameMoment moment, int amount)
     {

@@ -75,7 +75,8 @@ public sealed class FractureSpecial : Component, IContentChecked
         if (Object.Exists()) Shake();
         hp -= amount;
         if (hp <= 0f) Break();
-        Destroy(Spawn(breakParticle!), ParticleLife);
+        var pool = Scene.GetSystem<ObjectPool>();
+        pool.Release(WithThePieces(pool.Spawn(breakParticle!, Node.Position, Quaternion.Identity)), ParticleLife);
     }
 
     // On a plain rock both shakes run at once on the same local position.
@@ -95,7 +96,7 @@ public sealed class FractureSpecial : Component, IContentChecked
     {
         _broken = true;
         var game = GameManager.Instance!;
-        var stone = Spawn(fallofStoneOBJ!);
+        var stone = WithThePieces(Instantiate(fallofStoneOBJ!, Node.Position, Quaternion.Identity));
         stone.Node.LocalScale = Vector3.Zero;
         stone.Node.ScaleTo(StonePopScale, StonePopTime).SetEase(Ease.BounceOut);
 
@@ -122,10 +123,9 @@ public sealed class FractureSpecial : Component, IContentChecked
         : Plain && (GetComponent<Renderer>()?.MaterialCount ?? 0) < 2 ? (nameof(defColorInside), "a plain rock needs a renderer with two materials, the inside and the outside, to flash")
         : null;
 
-    /// <summary>A copy of the template where the rock stands, unturned, kept with the other spawned things.</summary>
-    private SceneObject Spawn(Template template)
+    /// <summary>Keeps something the rock spawned where it stands with the other spawned things.</summary>
+    private static SceneObject WithThePieces(SceneObject copy)
     {
-        var copy = Instantiate(template, Node.Position, Quaternion.Identity);
         copy.Node.SetParent(GameManager.Instance!.pieceHolder, keepWorld: true);
         return copy;
     }

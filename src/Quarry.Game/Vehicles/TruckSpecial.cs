@@ -39,6 +39,8 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
     public bool canTaken;
     [Kept] public bool isReady;
     private RigidBody? _rigidBody;
+    private readonly Queue<SceneObject> _cubesInFlight = new();
+    private Action _cubeLanded = null!;
     private FloatingJoystick? _joystick;
     public SceneNode? exitPos;
     public SceneObject? chibi;
@@ -52,6 +54,8 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
 
     private static GameManager Game => GameManager.Instance!;
     private static UIManager Hud => UIManager.Instance!;
+
+    protected override void Awake() => _cubeLanded = CubeLanded;
 
     protected override void Start()
     {
@@ -103,13 +107,9 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
         Hud.depoSlider!.Value -= 1;
         stackIndex -= 1;
         var slot = stackList[stackIndex];
-        var cube = Instantiate(sellCube!, slot.Position, Quaternion.Identity);
-        cube.Node.JumpTo(sellPos, SaleJumpPower, 1, SaleJumpTime, snapping: false).OnComplete(() =>
-        {
-            Log.Info("sellComplete");
-            GainCoin();
-            Destroy(cube);
-        });
+        var cube = Scene.GetSystem<ObjectPool>().Spawn(sellCube!, slot.Position, Quaternion.Identity);
+        _cubesInFlight.Enqueue(cube);
+        cube.Node.JumpTo(sellPos, SaleJumpPower, 1, SaleJumpTime, snapping: false).OnComplete(_cubeLanded);
         slot.Object.SetActive(false);
         Game.truckCanStack = true;
         var icon = Hud.stoneImage!;
@@ -117,6 +117,14 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
         icon.Node.ScaleTo(1f, IconResetTime);
         // Paused for good: the next full stack starts warnings of its own.
         Scene.GetSystem<TweenSystem>().Pause(FullWarningId);
+    }
+
+    // Every cube jumps for the same time, so they land in the order they were thrown.
+    private void CubeLanded()
+    {
+        Log.Info("sellComplete");
+        GainCoin();
+        Scene.GetSystem<ObjectPool>().Release(_cubesInFlight.Dequeue());
     }
 
     public void GainCoin()

@@ -49,6 +49,9 @@ public abstract class Collider : Component
     /// <summary>True when geometry the shape was built from changed behind the collider's back (a mesh edited in place).</summary>
     internal virtual bool GeometryChanged => false;
 
+    /// <summary>True for colliders whose <see cref="GeometryChanged"/> can ever be true, so physics asks only those.</summary>
+    internal virtual bool CanChangeGeometry => false;
+
     internal static float Extent(float size) => MathF.Max(MathF.Abs(size), MinimumExtent);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
@@ -65,6 +68,8 @@ public abstract class Collider : Component
     internal JBody? StaticBody;
     internal RigidBodyShape? Shape;
     internal int SyncedVersion;
+    internal int MovedStamp;
+    internal readonly List<Collider> Overlapping = new();
     internal Vector3 BuiltScale;
     internal Vector3 BodyOffset;
     internal Quaternion BodyRotation;

@@ -37,6 +37,8 @@ public sealed class ConvexMeshCollider : Collider, IContentChecked
 
     private Mesh? Source => _mesh ?? Object.GetComponent<MeshFilter>()?.SharedMesh;
 
+    internal override bool CanChangeGeometry => true;
+
     internal override bool GeometryChanged
     {
         get

@@ -30,8 +30,9 @@ internal readonly struct PhysicsEvent
     /// <summary>For a collision: the contact points with normals pointing at B.</summary>
     public ContactPoint[]? ContactsTowardB { get; }
 
-    public static readonly IComparer<PhysicsEvent> Order = Comparer<PhysicsEvent>.Create((x, y) =>
+    // A Comparison, not an IComparer: sorting through an IComparer makes a delegate on every call.
+    public static readonly Comparison<PhysicsEvent> Order = (x, y) =>
         x.Kind != y.Kind ? x.Kind.CompareTo(y.Kind)
         : x.SerialA != y.SerialA ? x.SerialA.CompareTo(y.SerialA)
-        : x.SerialB.CompareTo(y.SerialB));
+        : x.SerialB.CompareTo(y.SerialB);
 }

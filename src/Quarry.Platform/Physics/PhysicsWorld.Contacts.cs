@@ -5,46 +5,57 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quarry.Platform.Physics;
 
-// Solid contacts. After each step the contacts of every dynamic body are read (every solid pair has one); a pair of
-// colliders that has touching points now and had none after the last step begins a collision. Contacts of sleeping
-// bodies persist, so a body that sleeps and wakes on the same support does not collide again.
+// Solid contacts. After each step the contacts of every awake dynamic body are read (every solid pair has one); a pair
+// of colliders that has touching points now and had none after the last step begins a collision. A sleeping body's
+// contacts stay as they were until it wakes, so a body that sleeps and wakes on the same support does not collide
+// again, and resting bodies cost nothing here.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, int> _touching = new();
+    private readonly Dictionary<long, (int Seen, RigidBody Reader)> _touching = new();
     private readonly List<long> _parted = new();
     private int _contactStamp;
 
     private void FindNewContacts()
     {
-        int stamp = ++_contactStamp, seenNow = 0;
+        int stamp = ++_contactStamp, seenNow = 0, keptAsleep = 0;
         foreach (var body in _bodies)
         {
             var handle = body.Handle!;
             if (handle.MotionType != MotionType.Dynamic) continue;
+            if (!handle.IsActive)
+            {
+                keptAsleep += body.ContactPairs;
+                continue;
+            }
+            int read = 0;
             foreach (var arbiter in handle.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
                 if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
                 var other = arbiter.Body1 == handle ? arbiter.Body2 : arbiter.Body1;
-                // A pair of dynamic bodies is read from the one that joined first.
-                if (other.MotionType == MotionType.Dynamic && other.Tag is RigidBody otherBody && otherBody.Serial < body.Serial) continue;
-                if (!_byShape.TryGetValue(data.Key.Key1, out var first) || !_byShape.TryGetValue(data.Key.Key2, out var second)) continue;
+                // A pair of awake dynamic bodies is read from the one that joined first.
+                if (other.MotionType == MotionType.Dynamic && other.IsActive && other.Tag is RigidBody otherBody && otherBody.Serial < body.Serial) continue;
+                if (!TryGetCollider(arbiter.Body1, data.Key.Key1, out var first) || !TryGetCollider(arbiter.Body2, data.Key.Key2, out var second)) continue;
 
-                ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(first, second), out bool known);
-                seen = stamp;
+                ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(first, second), out bool known);
+                seen = (stamp, body);
                 seenNow++;
+                read++;
                 if (known) continue;
                 var (a, b) = first.Serial < second.Serial ? (first, second) : (second, first);
                 _events.Add(new PhysicsEvent(PhysicsEvent.CollisionEnter, a, b, ContactsToward(ref data, arbiter, HandleOf(b))));
             }
+            body.ContactPairs = read;
         }
 
-        if (seenNow == _touching.Count) return;
+        if (seenNow + keptAsleep == _touching.Count) return;
         _parted.Clear();
         foreach (var (key, seen) in _touching)
-            if (seen != stamp) _parted.Add(key);
+            if (seen.Seen != stamp && !Asleep(seen.Reader)) _parted.Add(key);
         foreach (var key in _parted) _touching.Remove(key);
     }
+
+    private bool Asleep(RigidBody body) => body.World == this && body.Handle is { IsActive: false, MotionType: MotionType.Dynamic };
 
     private static JBody? HandleOf(Collider collider) => collider.Body?.Handle ?? collider.StaticBody;
 

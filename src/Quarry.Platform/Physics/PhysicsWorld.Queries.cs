@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -17,10 +18,11 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
 
-    private static readonly IComparer<RaycastHit> ByDistance = Comparer<RaycastHit>.Create((x, y) =>
-        x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Serial.CompareTo(y.Collider.Serial));
+    // Comparisons sorting spans: a list sorted through an IComparer makes a delegate on every call.
+    private static readonly Comparison<RaycastHit> ByDistance = (x, y) =>
+        x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Serial.CompareTo(y.Collider.Serial);
 
-    private static readonly IComparer<Collider> BySerial = Comparer<Collider>.Create((x, y) => x.Serial.CompareTo(y.Serial));
+    private static readonly Comparison<Collider> BySerial = (x, y) => x.Serial.CompareTo(y.Serial);
 
     /// <summary>The nearest collider along the ray within the distance, on a layer in the mask.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -62,7 +64,7 @@ public sealed partial class PhysicsWorld
             if (distance > maxDistance || normal == JVector.Zero) continue;
             results.Add(new RaycastHit(_byShape[shape.ShapeId], origin + (Vector3)along * distance, normal, distance));
         }
-        results.Sort(start, results.Count - start, ByDistance);
+        CollectionsMarshal.AsSpan(results)[start..].Sort(ByDistance);
         return results.Count - start;
     }
 
@@ -97,7 +99,7 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(sphere, shape, identity, orientation, middle, position))
                 results.Add(_byShape[shape.ShapeId]);
         }
-        results.Sort(start, results.Count - start, BySerial);
+        CollectionsMarshal.AsSpan(results)[start..].Sort(BySerial);
         return results.Count - start;
     }
 

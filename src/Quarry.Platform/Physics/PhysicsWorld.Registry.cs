@@ -26,7 +26,9 @@ public sealed partial class PhysicsWorld
         body.Index = _bodies.Count;
         body.CenterOfMass = Vector3.Zero;
         body.WasAwake = true;
+        body.ContactPairs = 0;
         _bodies.Add(body);
+        Watch(body.Node);
         PlaceBody(body);
 
         // Colliders below that were static or part of an outer body now belong to this one.
@@ -75,6 +77,9 @@ public sealed partial class PhysicsWorld
         collider.Index = _colliders.Count;
         collider.SyncedVersion = collider.Node.Version;
         _colliders.Add(collider);
+        Watch(collider.Node);
+        TriggersChanged();
+        if (collider.CanChangeGeometry) _meshColliders.Add(collider);
         Attach(collider, FindBody(collider));
     }
 
@@ -84,6 +89,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Remove(Collider collider)
     {
+        EndOverlapsOf(collider);
+        TriggersChanged();
+        if (collider.CanChangeGeometry) _meshColliders.Remove(collider);
         Detach(collider);
         SwapRemove(_colliders, collider.Index, (c, i) => c.Index = i);
         collider.World = null;
@@ -91,6 +99,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnColliderChanged(Collider collider)
     {
+        TriggersChanged();
         if (collider.Body is { } body) MarkDirty(body);
         else
         {
@@ -168,6 +177,7 @@ public sealed partial class PhysicsWorld
         collider.StaticBody = handle;
         collider.Shape = shape;
         _byShape[shape.ShapeId] = collider;
+        Moved(collider);
     }
 
     private void MarkDirty(RigidBody body)
@@ -234,6 +244,7 @@ public sealed partial class PhysicsWorld
             collider.Shape = shape;
             handle.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _byShape[shape.ShapeId] = collider;
+            Moved(collider);
             if (collider.IsTrigger && anySolid) continue;
             shape.CalculateMassInertia(out var part, out _, out _);
             inertia += part;

@@ -1,37 +1,73 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Physics;
 
-// Between the scene graph and the engine. Nodes count every change of their world placement, so a step looks only at
-// the nodes whose count moved since physics last saw (or wrote) them: those were moved by code, tweens or reparenting.
-public sealed partial class PhysicsWorld
+// Between the scene graph and the engine. Nodes count every change of their world placement and tell physics the
+// first time they change after it last looked, so a step looks only at the nodes moved since (by code, tweens,
+// reparenting, or physics' own writes, which it recognises by their counts) and resting things cost nothing.
+public sealed partial class PhysicsWorld : INodeWatcher
 {
     private const float PoseTolerance = 1e-5f;
 
+    private List<SceneNode> _movedNodes = new();
+    private List<SceneNode> _nodesToSync = new();
+    private readonly List<Collider> _meshColliders = new();
+    private readonly List<Collider> _collidersToSync = new();
+    private static readonly Comparison<Collider> ByIndex = (x, y) => x.Index.CompareTo(y.Index);
+
+    void INodeWatcher.NodeMoved(SceneNode node) => _movedNodes.Add(node);
+
+    private void Watch(SceneNode node)
+    {
+        if (node.Watcher == this) return;
+        node.Watcher = this;
+        node.WatcherTold = false;
+    }
+
+    // Bodies first, then colliders, each in the order they joined the world (as they sit in the lists), so the
+    // engine's bodies are rebuilt in the same order however the nodes were moved.
     private void SyncFromNodes()
     {
-        foreach (var body in _bodies)
-            if (body.Node.Version != body.SyncedVersion) PlaceBody(body);
-
-        for (int i = 0; i < _colliders.Count; i++)
+        (_nodesToSync, _movedNodes) = (_movedNodes, _nodesToSync);
+        _collidersToSync.Clear();
+        foreach (var node in _nodesToSync)
         {
-            var collider = _colliders[i];
-            var node = collider.Node;
-            bool geometryChanged = collider.GeometryChanged;
-            if (node.Version == collider.SyncedVersion && !geometryChanged) continue;
-            collider.SyncedVersion = node.Version;
-
-            var owner = FindBody(collider);
-            if (owner != collider.Body)
+            node.WatcherTold = false;
+            var components = node.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                Detach(collider);
-                Attach(collider, owner);
+                if (components[i] is RigidBody body && body.World == this && node.Version != body.SyncedVersion)
+                {
+                    PlaceBody(body);
+                    Moved(body);
+                }
+                else if (components[i] is Collider collider && collider.World == this && node.Version != collider.SyncedVersion)
+                    _collidersToSync.Add(collider);
             }
-            else if (owner is null) SyncStatic(collider, geometryChanged);
-            else SyncPart(collider, owner, geometryChanged);
         }
+        _nodesToSync.Clear();
+        foreach (var collider in _meshColliders)
+            if (collider.GeometryChanged && collider.Node.Version == collider.SyncedVersion) _collidersToSync.Add(collider);
+        if (_collidersToSync.Count == 0) return;
+        _collidersToSync.Sort(ByIndex);
+        foreach (var collider in _collidersToSync)
+            if (collider.World == this) SyncCollider(collider, collider.GeometryChanged);
+    }
+
+    private void SyncCollider(Collider collider, bool geometryChanged)
+    {
+        collider.SyncedVersion = collider.Node.Version;
+        var owner = FindBody(collider);
+        if (owner != collider.Body)
+        {
+            Detach(collider);
+            Attach(collider, owner);
+        }
+        else if (owner is null) SyncStatic(collider, geometryChanged);
+        else SyncPart(collider, owner, geometryChanged);
     }
 
     private void SyncStatic(Collider collider, bool geometryChanged)
@@ -46,6 +82,7 @@ public sealed partial class PhysicsWorld
         var handle = collider.StaticBody!;
         handle.Orientation = node.Rotation;
         handle.Position = node.TransformPoint(collider.Center);
+        Moved(collider);
     }
 
     // A part of a compound moved against its body (a blade arm swung by code, blades spun) is moved within the body;
@@ -70,6 +107,7 @@ public sealed partial class PhysicsWorld
         placed.Translation = offset - body.CenterOfMass;
         placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
         _world.DynamicTree.Update(placed);
+        Moved(collider);
     }
 
     /// <summary>Where a collider's shape sits in its body's frame: the body node's position and rotation, without scale.</summary>
@@ -98,7 +136,11 @@ public sealed partial class PhysicsWorld
             var node = body.Node;
             node.SetPositionAndRotation(position, rotation);
             body.SyncedVersion = node.Version;
-            foreach (var collider in body.Colliders) collider.SyncedVersion = collider.Node.Version;
+            foreach (var collider in body.Colliders)
+            {
+                collider.SyncedVersion = collider.Node.Version;
+                Moved(collider);
+            }
         }
     }
 }

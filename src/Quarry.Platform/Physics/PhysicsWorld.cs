@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Quarry.Platform.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quarry.Platform.Physics;
 
@@ -54,7 +55,11 @@ public sealed partial class PhysicsWorld : SceneSystem
     public bool GetIgnoreLayerCollision(int a, int b) => !_layers.Meet(CheckLayer(a), CheckLayer(b));
 
     /// <summary>Makes colliders on the two layers pass through each other and never overlap as triggers.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => _layers.Set(CheckLayer(a), CheckLayer(b), !ignore);
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        _layers.Set(CheckLayer(a), CheckLayer(b), !ignore);
+        _requeryAll = true;
+    }
 
     private static int CheckLayer(int layer) =>
         LayerMatrix.InRange(layer) ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers run from 0 to 31");
@@ -67,6 +72,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _world.AllowDeactivation = settings.AllowSleep;
         if (settings.FixedStep > 0) Scene.Host.Time.FixedDeltaTime = settings.FixedStep;
         _layers.Reset();
+        _requeryAll = true;
         foreach (var pair in settings.IgnoredLayerPairs)
             if (pair.Length == 2 && LayerMatrix.InRange(pair[0]) && LayerMatrix.InRange(pair[1])) _layers.Set(pair[0], pair[1], false);
         foreach (var body in _bodies) body.ApplySettings(body.Handle!, StepSeconds);
@@ -93,6 +99,22 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     protected internal override void Dispose() => _world.Dispose();
 
+    // Most engine bodies hold one collider, named by their tag: the dictionary is asked only for compound bodies.
+    private bool TryGetCollider(JBody? handle, ulong shapeId, out Collider collider)
+    {
+        switch (handle?.Tag)
+        {
+            case Collider single when single.Shape?.ShapeId == shapeId:
+                collider = single;
+                return true;
+            case RigidBody { Colliders: [var only] } when only.Shape?.ShapeId == shapeId:
+                collider = only;
+                return true;
+            default:
+                return _byShape.TryGetValue(shapeId, out collider!);
+        }
+    }
+
     private static long PairKey(Collider a, Collider b) =>
         a.Serial < b.Serial ? ((long)a.Serial << 32) | (uint)b.Serial : ((long)b.Serial << 32) | (uint)a.Serial;
 
@@ -103,7 +125,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
-            if (!physics._byShape.TryGetValue(a.ShapeId, out var colliderA) || !physics._byShape.TryGetValue(b.ShapeId, out var colliderB)) return true;
+            if (!physics.TryGetCollider(a.RigidBody, a.ShapeId, out var colliderA) || !physics.TryGetCollider(b.RigidBody, b.ShapeId, out var colliderB)) return true;
             return !colliderA.IsTrigger && !colliderB.IsTrigger && physics._layers.Meet(colliderA.Object.Layer, colliderB.Object.Layer);
         }
     }

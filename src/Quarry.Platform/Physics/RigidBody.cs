@@ -215,4 +215,5 @@ public sealed partial class RigidBody : Component, IContentChecked
     internal int SyncedVersion;
     internal bool WasAwake;
     internal bool ShapesDirty;
+    internal int ContactPairs;
 }

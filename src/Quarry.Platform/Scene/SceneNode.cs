@@ -27,6 +27,10 @@ public sealed class SceneNode
 
     internal SceneNode(SceneObject owner) => Object = owner;
 
+    /// <summary>Told the first time this node's world placement changes after <see cref="WatcherTold"/> was cleared.</summary>
+    internal INodeWatcher? Watcher;
+    internal bool WatcherTold;
+
     public SceneObject Object { get; }
     public SceneNode? Parent { get; private set; }
     public int ChildCount => _children.Count;
@@ -217,6 +221,11 @@ public sealed class SceneNode
     private void Invalidate()
     {
         _version++;
+        if (Watcher is not null && !WatcherTold)
+        {
+            WatcherTold = true;
+            Watcher.NodeMoved(this);
+        }
         _dirty = true;
         _inverseDirty = true;
         if (_unread) return;

@@ -61,6 +61,19 @@ public sealed partial class TweenSystem : SceneSystem
         return count;
     }
 
+    /// <summary>Stops every tween running on this object (its node or its materials and images), without completions.</summary>
+    public int KillOn(SceneObject owner)
+    {
+        int count = 0;
+        foreach (var state in _running)
+        {
+            if (state.Finished || state.Owner != owner) continue;
+            Kill(state);
+            count++;
+        }
+        return count;
+    }
+
     internal void Kill(TweenState state)
     {
         if (state.Finished) return;

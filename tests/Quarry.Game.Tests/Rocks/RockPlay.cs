@@ -33,12 +33,13 @@ internal static class RockPlay
 
     public static List<SceneObject> Dust(this GameHost host) => Spawned(host, o => o.GetComponent<ParticleEmitter>() is not null);
 
+    // What a player sees: spawned things that went back to the pool are switched off.
     private static List<SceneObject> Spawned(GameHost host, Func<SceneObject, bool> kind)
     {
         var holder = GameManager.Instance!.pieceHolder!;
         var found = new List<SceneObject>();
         for (int i = 0; i < holder.ChildCount; i++)
-            if (holder.GetChild(i).Object is var o && o.Exists() && kind(o)) found.Add(o);
+            if (holder.GetChild(i).Object is var o && o.Exists() && o.ActiveSelf && kind(o)) found.Add(o);
         return found;
     }
 }

@@ -180,7 +180,7 @@ public sealed class CargoTests : IDisposable
         Assert.Equal(Quaternion.Identity, cube.Node.Rotation);
         Assert.Null(cube.Node.Parent);
         var path = new List<Vector3>();
-        while (cube.Exists())
+        while (cube.Exists() && cube.ActiveSelf)
         {
             host.RunFrame();
             path.Add(cube.Node.Position);

@@ -23,8 +23,9 @@ internal static class TruckPlay
     public static bool ShowsFirst(this TruckSpecial truck, int count) =>
         truck.stackList.Select((slot, i) => slot.Object.ActiveSelf == i < count).All(fits => fits);
 
+    // Cubes in flight; a landed one goes back to the pool, switched off.
     public static List<SceneObject> SaleCubes(this GameHost host) =>
-        host.Scene.FindObjectsByName("Sale Cube").Where(cube => cube.Exists()).ToList();
+        host.Scene.FindObjectsByName("Sale Cube").Where(cube => cube.Exists() && cube.ActiveSelf).ToList();
 
     /// <summary>Puts the character just in front of the truck's door and walks it in until it is aboard.</summary>
     public static void WalkIntoTruck(this GameHost host)

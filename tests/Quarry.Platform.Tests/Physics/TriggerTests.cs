@@ -172,6 +172,25 @@ public sealed class TriggerTests
         Assert.Equal([$"enter Crate@{scene.Host.Time.FrameCount}"], scene.Log.Of("Zone"));
     }
 
+    [Theory]
+    [InlineData("solid")]
+    [InlineData("ignored layers")]
+    public void A_zone_that_stops_overlapping_a_sleeping_body_without_moving_exits_it(string change)
+    {
+        using var scene = new PhysicsScene($$"""
+            [ {{PhysicsScene.Ground}},
+              { "name": "Zone", "position": [0, 2, 0], "components": [ { "type": "BoxCollider", "Size": [3, 4, 3], "IsTrigger": true }, { "type": "ContactProbe" } ] },
+              { "name": "Crate", "layer": 5, "position": [0, 0.5, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider" } ] } ]
+            """);
+        scene.RunUntil(() => scene.Get<RigidBody>("Crate").IsSleeping);
+
+        if (change == "solid") scene.Get<BoxCollider>("Zone").IsTrigger = false;
+        else scene.Physics.IgnoreLayerCollision(0, 5);
+        scene.Run();
+
+        Assert.Equal(["enter Crate@1", $"exit Crate@{scene.Host.Time.FrameCount}"], scene.Log.Of("Zone"));
+    }
+
     [Fact]
     public void Growing_a_hit_volume_by_scaling_its_node_reaches_what_it_did_not_before()
     {

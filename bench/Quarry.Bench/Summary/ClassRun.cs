@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Reflection;
+using BenchmarkDotNet.Attributes;
+
+namespace Quarry.Bench.Summary;
+
+/// <summary>
+/// The short form of one benchmark class (for one value of its parameter): set up once, every method warmed, then
+/// timed in alternating batches of at least 20 ms each, so the baseline and the others share the machine's state.
+/// A method's time is its fastest batch per operation, the one least disturbed by whatever else the machine runs; its
+/// bytes, what all its batches allocated per operation.
+/// </summary>
+internal static class ClassRun
+{
+    private const double BatchSeconds = 0.02;
+    private const int Rounds = 15;
+
+    public static IEnumerable<Figure> Measure(Type type, TimeSpan budget)
+    {
+        var parameter = type.GetProperties().FirstOrDefault(p => p.GetCustomAttribute<ParamsAttribute>() is not null);
+        var values = parameter?.GetCustomAttribute<ParamsAttribute>()!.Values ?? [null];
+        foreach (var value in values)
+        {
+            string label = type.Name + (value is null ? "" : $"({value})");
+            List<Figure> figures;
+            try { figures = MeasureOne(type, parameter, value, label, budget); }
+            catch (Exception e) when (e is TargetInvocationException or InvalidOperationException or DllNotFoundException)
+            {
+                var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                figures = [new Figure(label + ": not run", 0, null, "", cause.Message.Split('\n')[0], null)];
+            }
+            foreach (var figure in figures) yield return figure;
+        }
+    }
+
+    private static List<Figure> MeasureOne(Type type, PropertyInfo? parameter, object? value, string label, TimeSpan budget)
+    {
+        var instance = Activator.CreateInstance(type)!;
+        parameter?.SetValue(instance, value);
+        var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null).ToList();
+        Call(type, instance, typeof(GlobalSetupAttribute));
+        try
+        {
+            var runs = methods.Select(m => new MethodRun(m, instance)).ToList();
+            foreach (var run in runs) run.Warm();
+            var clock = Stopwatch.StartNew();
+            for (int round = 0; round < Rounds && (round < 3 || clock.Elapsed < budget); round++)
+                foreach (var run in runs) run.Batch();
+
+            var baseline = runs.FirstOrDefault(r => r.Method.GetCustomAttribute<BenchmarkAttribute>()!.Baseline);
+            var figures = new List<Figure>();
+            foreach (var run in runs)
+            {
+                if (run == baseline) continue;
+                var goal = run.Method.GetCustomAttribute<GoalAttribute>() ?? new GoalAttribute();
+                double? reference = baseline?.Microseconds;
+                var (text, met) = Figure.Judge(run.Microseconds, reference, goal.Ratio, goal.Microseconds, "us");
+                string name = $"{label}.{run.Method.Name}";
+                figures.Add(new Figure(name, run.Microseconds, reference, "us", text, met));
+                if (!double.IsNaN(goal.Bytes))
+                {
+                    var (bytesText, bytesMet) = Figure.Judge(run.Bytes, null, double.NaN, goal.Bytes, "B");
+                    figures.Add(new Figure(name + " bytes", run.Bytes, baseline?.Bytes, "B", bytesText, bytesMet));
+                }
+            }
+            return figures;
+        }
+        finally { Call(type, instance, typeof(GlobalCleanupAttribute)); }
+    }
+
+    private static void Call(Type type, object instance, Type attribute)
+    {
+        foreach (var method in type.GetMethods().Where(m => m.GetCustomAttribute(attribute) is not null)) method.Invoke(instance, null);
+    }
+
+    private sealed class MethodRun(MethodInfo method, object instance)
+    {
+        private readonly Action _call = AsAction(method, instance);
+        private readonly int _operations = Math.Max(method.GetCustomAttribute<BenchmarkAttribute>()!.OperationsPerInvoke, 1);
+        private readonly List<double> _perOperation = new();
+        private long _bytes, _operationsDone;
+        private int _calls = 1;
+
+        public MethodInfo Method => method;
+        public double Microseconds => _perOperation.Min();
+        public double Bytes => _operationsDone == 0 ? 0 : (double)_bytes / _operationsDone;
+
+        // A benchmark that returns its result has it kept in a field, so the work is not optimised away and nothing is boxed.
+        private static Action AsAction(MethodInfo method, object instance) =>
+            method.ReturnType == typeof(void)
+                ? method.CreateDelegate<Action>(instance)
+                : (Action)typeof(MethodRun).GetMethod(nameof(Keeping), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.ReturnType).Invoke(null, [method, instance])!;
+
+        private static Action Keeping<T>(MethodInfo method, object instance)
+        {
+            var call = method.CreateDelegate<Func<T>>(instance);
+            return () => Kept<T>.Value = call();
+        }
+
+        private static class Kept<T>
+        {
+            public static T? Value;
+        }
+
+        public void Warm()
+        {
+            var clock = Stopwatch.StartNew();
+            int calls = 0;
+            while (calls < 3 || clock.Elapsed.TotalSeconds < BatchSeconds * 5)
+            {
+                _call();
+                calls++;
+            }
+            _calls = Math.Max(1, (int)(calls * BatchSeconds / clock.Elapsed.TotalSeconds));
+        }
+
+        public void Batch()
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < _calls; i++) _call();
+            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            _operationsDone += (long)_calls * _operations;
+            _perOperation.Add(seconds * 1e6 / ((double)_calls * _operations));
+        }
+    }
+}
