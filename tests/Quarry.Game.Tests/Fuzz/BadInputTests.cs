@@ -10,7 +10,8 @@ namespace Quarry.Game.Tests.Fuzz;
 /// then loads the game with the built-in player: a content file may stop the load with one clean line; otherwise (and
 /// always for stored files, which are set aside instead) the game must play 2,000 frames without logging an error.
 /// QUARRY_FUZZ_CASES sets how many cases run in all, split between the two (200 unless set); QUARRY_FUZZ_SEED replays
-/// the seed a failure printed.
+/// the seed a failure printed. A plain `dotnet test` draws the same cases every time, so a run never depends on the
+/// day's draw; setting QUARRY_FUZZ_CASES draws new ones.
 /// </summary>
 public sealed class BadInputTests(SavedRun run) : IClassFixture<SavedRun>
 {
@@ -19,7 +20,12 @@ public sealed class BadInputTests(SavedRun run) : IClassFixture<SavedRun>
     private static int Cases =>
         int.TryParse(Environment.GetEnvironmentVariable("QUARRY_FUZZ_CASES"), out var cases) && cases > 1 ? cases : 200;
 
-    private static string? Seed => Environment.GetEnvironmentVariable("QUARRY_FUZZ_SEED") is { Length: > 0 } seed ? seed : null;
+    private const string UsualSeed = "QuarryFuzz01";
+
+    private static string? Seed =>
+        Environment.GetEnvironmentVariable("QUARRY_FUZZ_SEED") is { Length: > 0 } seed ? seed
+        : Environment.GetEnvironmentVariable("QUARRY_FUZZ_CASES") is { Length: > 0 } ? null
+        : UsualSeed;
 
     private static readonly string[] ContentFiles = Directory
         .GetFiles(GameWorld.ShippedContent, "*", SearchOption.AllDirectories)
