@@ -53,10 +53,12 @@ public sealed record CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string flag = args[i];
+            // An empty value is no value: "--report ''" names no file, "--data-dir ''" no folder.
             string? Value()
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                var value = args[++i];
+                return string.IsNullOrWhiteSpace(value) ? null : value;
             }
             switch (flag)
             {
@@ -116,7 +118,24 @@ public sealed record CommandLine
         }
         if (line.Replay is not null && (line.Autoplay || line.Record is not null)) { problem = "--replay plays a recording as it was; leave out --autoplay and --record"; return null; }
         if (line.Headless && line.Screenshot is not null) { problem = "--screenshot needs a window; leave out --headless"; return null; }
-        return line;
+        problem = MissingFolder("--content", line.ContentDir, isFolder: true)
+                  ?? MissingFolder("--screenshot", line.Screenshot, isFolder: false)
+                  ?? MissingFolder("--report", line.Report, isFolder: false);
+        return problem is null ? line : null;
+    }
+
+    /// <summary>Why the folder (or the folder a file goes into) cannot be used, checked before anything runs; else null.</summary>
+    private static string? MissingFolder(string flag, string? path, bool isFolder)
+    {
+        if (path is null) return null;
+        string? folder;
+        try { folder = isFolder ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{flag}: '{path}' is not a usable path";
+        }
+        if (!isFolder && Directory.Exists(path)) return $"{flag}: '{path}' is a folder; name a file";
+        return folder is null || Directory.Exists(folder) ? null : $"{flag}: folder '{folder}' does not exist";
     }
 
     private static bool TrySide(string? text, out int pixels) =>

@@ -15,23 +15,10 @@ if (line is null)
 var content = ContentFolder.Find(line.ContentDir);
 if (content is null)
 {
-    Console.Error.WriteLine(line.ContentDir is null
-        ? "Quarry: no content/ folder found beside the program or above it; pass --content DIR"
-        : $"Quarry: --content: folder '{line.ContentDir}' does not exist");
+    Console.Error.WriteLine("Quarry: no content/ folder found beside the program or above it; pass --content DIR");
+    Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
-if (line.Screenshot is { } shot && Path.GetDirectoryName(Path.GetFullPath(shot)) is { } shotFolder && !Directory.Exists(shotFolder))
-{
-    Console.Error.WriteLine($"Quarry: --screenshot: folder '{shotFolder}' does not exist");
-    return 2;
-}
-
-if (line.Report is { } report && Path.GetDirectoryName(Path.GetFullPath(report)) is { } reportFolder && !Directory.Exists(reportFolder))
-{
-    Console.Error.WriteLine($"Quarry: --report: folder '{reportFolder}' does not exist");
-    return 2;
-}
-
 // A file that outgrows the process's file size limit (ulimit -f) raises SIGXFSZ, which ends the process unless it is
 // caught; caught, the write fails like one on a full disk and the game goes on without it.
 const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
@@ -63,7 +50,7 @@ host.Log.OpenFile(Path.Combine(dataFolder, "quarry.log"));
 if (line.Verbose) host.Log.ConsoleLevel = LogLevel.Info;
 host.AddStandardServices();
 
-var runReport = line.Report is null ? null : RunReport.AddTo(host, replay?.Frames.Count ?? line.Frames);
+var runReport = line.Report is null ? null : RunReport.AddTo(host);
 
 int exit = line.Headless ? Runs.Headless(host, line, replay) : Runs.Windowed(host, line, replay);
 if (runReport is not null && line.Report is not null && !runReport.TryWrite(line.Report, out var reportProblem))

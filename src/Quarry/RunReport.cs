@@ -12,10 +12,8 @@ namespace Quarry.Desktop;
 /// </summary>
 internal sealed class RunReport : HostService
 {
-    private const int SomeFrames = 4096;
-
     private readonly RunTally _tally;
-    private readonly List<double> _frameMs;
+    private readonly FrameTimes _frameMs = new();
     private long _firstBytes;
     private long _lastStamp;
     private long _lastBytes;
@@ -26,17 +24,12 @@ internal sealed class RunReport : HostService
     /// <summary>Marks the program's first line; start-up is reported from the process's start to it and to the first frame.</summary>
     public static void NoteMainEntered() => s_mainStamp = Stopwatch.GetTimestamp();
 
-    private RunReport(RunTally tally, int expectedFrames)
-    {
-        _tally = tally;
-        // Room for every frame up front, so the timing itself does not allocate as the run goes.
-        _frameMs = new List<double>(Math.Max(expectedFrames, SomeFrames));
-    }
+    private RunReport(RunTally tally) => _tally = tally;
 
-    public static RunReport AddTo(GameHost host, int? frames)
+    public static RunReport AddTo(GameHost host)
     {
         var tally = RunTally.Of(host);
-        var report = host.AddService(new RunReport(tally, frames ?? 0));
+        var report = host.AddService(new RunReport(tally));
         host.Log.Written += (level, _) => { if (level == LogLevel.Error) report._errors += 1; };
         return report;
     }
@@ -112,12 +105,10 @@ internal sealed class RunReport : HostService
 
     private void WriteFrameTimes(Utf8JsonWriter json)
     {
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
         json.WriteStartObject("frameMs");
-        json.WriteNumber("mean", sorted.Length == 0 ? 0 : Math.Round(sorted.Average(), 4));
-        json.WriteNumber("median", Math.Round(Percentile(sorted, 0.5), 4));
-        json.WriteNumber("p99", Math.Round(Percentile(sorted, 0.99), 4));
+        json.WriteNumber("mean", Math.Round(_frameMs.Mean, 4));
+        json.WriteNumber("median", Math.Round(_frameMs.Quantile(0.5), 4));
+        json.WriteNumber("p99", Math.Round(_frameMs.Quantile(0.99), 4));
         json.WriteEndObject();
         // Every thread's allocations between the end of the first frame and the end of the last, level loads included.
         json.WriteNumber("bytesPerFrame", _frameMs.Count == 0 ? 0 : (_lastBytes - _firstBytes) / _frameMs.Count);
@@ -133,8 +124,4 @@ internal sealed class RunReport : HostService
         json.WriteNumber("firstFrame", Since(_firstFrameStamp));
         json.WriteEndObject();
     }
-
-    /// <summary>The nearest-rank percentile of values sorted ascending; 0 when there are none.</summary>
-    private static double Percentile(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

@@ -10,6 +10,17 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--fast")]
     [InlineData("--headless", "--report")]
+    [InlineData("--headless", "--report", "")]
+    [InlineData("--headless", "--report", "  ")]
+    [InlineData("--headless", "--data-dir", "")]
+    [InlineData("--headless", "--scene", "")]
+    [InlineData("--headless", "--content", "")]
+    [InlineData("--headless", "--content", "/nonexistent-quarry-folder")]
+    [InlineData("--headless", "--report", "/nonexistent-quarry-folder/r.json")]
+    [InlineData("--screenshot", "/nonexistent-quarry-folder/shot.png")]
+    [InlineData("--headless", "--report", "/tmp")]
+    [InlineData("--headless", "--frames", "2147483648")]
+    [InlineData("--headless", "--seed", "")]
     public void A_bad_flag_prints_the_usage_and_exits_2(params string[] args)
     {
         using var run = new ProgramRun();

@@ -41,6 +41,14 @@ public sealed class GameWorld : IDisposable
     /// <summary>A host on this world whose scene is loaded but has run no frame yet, so designer values can still be changed.</summary>
     public GameHost Load(string scene = "Game", int seed = 1, bool dev = false)
     {
+        var host = Host(seed, dev);
+        host.LoadScene(scene);
+        return host;
+    }
+
+    /// <summary>A host on this world with no scene loaded yet, for input sources that must be in place before it loads.</summary>
+    public GameHost Host(int seed = 1, bool dev = false)
+    {
         var host = new GameHost(new HostOptions
         {
             ContentRoot = ContentRoot,
@@ -52,7 +60,6 @@ public sealed class GameWorld : IDisposable
         host.Log.ConsoleLevel = LogLevel.Error;
         host.Log.Written += (level, text) => { if (level >= LogLevel.Warning) Warnings.Add(text); };
         _hosts.Add(host);
-        host.LoadScene(scene);
         return host;
     }
 

@@ -52,9 +52,12 @@ internal sealed class Thumb
     /// <summary>A new scene has a new joystick: the next hold starts with a fresh press.</summary>
     public void Forget() => _holding = false;
 
+    /// <summary>Presses the middle of an interface element; something that is not one on screen (content may wire
+    /// anything as a button) is not pressed.</summary>
     public void Tap(InputState input, SceneNode button)
     {
-        var rect = button.Object.GetComponent<RectNode>()!.ScreenRect;
+        if (button.Object.GetComponent<RectNode>() is not { } node) return;
+        var rect = node.ScreenRect;
         Touch(input, new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), true);
         _tapping = true;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Game.UI;
 using Quarry.Game.Vehicles;
+using Quarry.Platform.Content;
 using Quarry.Platform.Devices;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
@@ -12,7 +13,7 @@ namespace Quarry.Game.Core;
 /// The scene's shared state: the game phase, the level's actors and progress record, and the tuning and economy
 /// values every other part reads. Designers set every field; a value left unset is false, zero or no reference.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IContentChecked
 {
     public enum GameState { Play = 0, Pause = 1, Win = 2, Lose = 3, StartMenu = 4 }
 
@@ -20,26 +21,29 @@ public sealed class GameManager : Component
 
     public GameState gameState;
     public bool canMove;
-    public CraneSpecial? cs;
-    public TruckSpecial? ts;
-    public PlayerSpecial? ps;
+    [Required] public CraneSpecial? cs;
+    [Required] public TruckSpecial? ts;
+    [Required] public PlayerSpecial? ps;
     public LevelSpecial? ls;
-    public SceneNode? pieceHolder;
+    [Required] public SceneNode? pieceHolder;
     public bool truckCanStack;
-    [Kept] public float truckMoveSpeed;
+    [Kept, Range(0, MaxSpeed)] public float truckMoveSpeed;
     [Kept] public float truckRotSpeed;
-    [Kept] public int truckStackLimit;
+    [Kept, Range(0, int.MaxValue)] public int truckStackLimit;
     public bool craneCanMove;
-    [Kept] public float craneDamage;
-    [Kept] public float craneMoveSpeed;
-    [Kept] public float craneBladeMaxRotation;
+    [Kept, Range(0, ValueRules.Largest)] public float craneDamage;
+    [Kept, Range(0, MaxSpeed)] public float craneMoveSpeed;
+    [Kept, Range(0, MaxSpeed)] public float craneBladeMaxRotation;
     public int currentSpikeSize;
-    public float playerMoveSpeed;
-    [Kept] public int totalStoneSize;
-    [Kept] public int stars;
-    [Kept] public int totalCoin;
-    public int stoneCost;
-    public float pieceCount;
+    [Range(0, MaxSpeed)] public float playerMoveSpeed;
+    [Kept, Range(0, int.MaxValue)] public int totalStoneSize;
+    [Kept, Range(0, int.MaxValue)] public int stars;
+    [Kept, Range(0, int.MaxValue)] public int totalCoin;
+    [Range(0, int.MaxValue)] public int stoneCost;
+    [Range(0, ValueRules.Largest)] public float pieceCount;
+
+    // Far beyond any tuning, and still slow enough that one physics step cannot carry a body out of the world.
+    private const float MaxSpeed = 1000;
 
     protected override void Awake() => InstanceMethod();
 
@@ -50,6 +54,15 @@ public sealed class GameManager : Component
         Host.Service<Analytics>().Initialize();
         Time.TargetFrameRate = 120;
     }
+
+    /// <summary>Adds a sale's coins; a balance at the top of the counter stays there instead of wrapping round.</summary>
+    public void GainCoins(int amount) => totalCoin = (int)Math.Clamp((long)totalCoin + amount, 0, int.MaxValue);
+
+    // The truck's stack slots are what the stock and the limit count in: the truck shows one slot per stone.
+    public (string Field, string Problem)? CheckContent() =>
+        truckStackLimit > ts!.stackList.Count ? (nameof(truckStackLimit), $"the truck has {ts.stackList.Count} stack slots, fewer than {truckStackLimit}")
+        : totalStoneSize > ts.stackList.Count ? (nameof(totalStoneSize), $"the truck has {ts.stackList.Count} stack slots, fewer than {totalStoneSize}")
+        : null;
 
     public void GameWin()
     {

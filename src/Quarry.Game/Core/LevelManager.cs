@@ -1,4 +1,5 @@
 using Quarry.Game.UI;
+using Quarry.Platform.Content;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
 
@@ -8,17 +9,21 @@ namespace Quarry.Game.Core;
 /// Picks the level template for the stored level number and places it in the one game scene. Changing level stores
 /// the wanted number and reloads the scene; a replay carries its template across the reload in two statics.
 /// </summary>
-public sealed class LevelManager : Component
+[StoredRange(LevelKey, 0, MaxLevel)]
+public sealed class LevelManager : Component, IContentChecked, ISceneChecked
 {
     public enum LoaderType { Serial = 0, Random = 1, WithDesignProperty = 2 }
 
     private const string LevelKey = "level";
 
+    // A number no player reaches, far enough from the top of an int that adding levels never wraps round.
+    private const int MaxLevel = 1_000_000;
+
     public static LevelManager? Instance;
     private static Template? _loadedLevel;
     private static bool _sameLevel;
 
-    public List<Template> levels = new();
+    [Required] public List<Template> levels = new();
     public List<Template> withTheBossLevels = new();
     public int currentLevelNumber;
     public LoaderType loadType;
@@ -56,6 +61,23 @@ public sealed class LevelManager : Component
     private Template InTurn(List<Template> list, int n) => n <= list.Count ? list[n - 1] : AnyOf(list);
 
     private Template AnyOf(List<Template> list) => list[Random.Range(0, list.Count)];
+
+    public (string Field, string Problem)? CheckContent() =>
+        loadType == LoaderType.WithDesignProperty && withTheBossLevels.Count == 0
+            ? (nameof(withTheBossLevels), "every third level is drawn from here; add at least one template")
+            : null;
+
+    // Each level's progress record shows itself on the map entry its level number picks.
+    public (string Field, string Problem)? CheckScene(SceneContent scene)
+    {
+        int entries = scene.Find<UIManager>()?.mapObj?.GetComponent<MapScreen>()?.maps.Count ?? 0;
+        foreach (var (field, list) in new[] { (nameof(levels), levels), (nameof(withTheBossLevels), withTheBossLevels) })
+            for (int i = 0; i < list.Count; i++)
+                foreach (var record in list[i].Prototype.GetComponentsInChildren<LevelSpecial>(includeInactive: true))
+                    if (record.level < 0 || record.level >= entries)
+                        return ($"{field}[{i}]", $"the level's progress record picks map entry {record.level}, and the map has {entries}");
+        return null;
+    }
 
     public void NextLevel()
     {

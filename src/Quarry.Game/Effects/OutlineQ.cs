@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
 
@@ -13,6 +14,7 @@ namespace Quarry.Game.Effects;
 /// where the outline band shows (around the visible part, the hidden part, or both) and whether the hidden part
 /// shows as a silhouette. Changes of mode, colour or width are pushed to the materials once, in the next frame.
 /// </summary>
+[LoadsResource(typeof(Material), MaskMaterialPath), LoadsResource(typeof(Material), FillMaterialPath)]
 public sealed partial class OutlineQ : Component
 {
     public enum Mode

@@ -14,6 +14,7 @@ namespace Quarry.Game.UI;
 /// the store holding one without the other; and again when the level ends or the game quits. At its start the level
 /// also puts the world map's location on its own entry.
 /// </summary>
+[StoredRange(ProgressKeyPrefix + "*", 0, ValueRules.Largest), StoredRange(StarKey + "*", 0, MaxStars)]
 public sealed class LevelSpecial : Component
 {
     /// <summary>The settings key of a level's stored progress is this followed by its record's object name.</summary>
@@ -21,11 +22,12 @@ public sealed class LevelSpecial : Component
     private const string StarKey = "currentStar";
     private const string LeftoverTag = "LittleChunk";
     private const string LeftoverName = "New Game Object";
+    private const int MaxStars = 3;
 
     public int level;
     public bool canGoToNextLevel;
-    [Kept] public float currentProgress;
-    [Kept] public int currentStar;
+    [Kept, Range(0, ValueRules.Largest)] public float currentProgress;
+    [Kept, Range(0, MaxStars)] public int currentStar;
     public SceneObject? mapZone;
     public WorldTextLabel? mapZoneText;
     public SceneObject? mapTrigger;

@@ -1,3 +1,4 @@
+using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
@@ -7,12 +8,12 @@ using Quarry.Platform.UI;
 namespace Quarry.Game.UI;
 
 /// <summary>The world map panel: its entries, which one is selected, and the colours and buttons that show it.</summary>
-public sealed class MapScreen : Component
+public sealed class MapScreen : Component, IContentChecked
 {
     private const float TweenTime = 0.2f;
 
     [Kept] public int currentMap;
-    public List<SceneObject> maps = new();
+    [Required] public List<SceneObject> maps = new();
     public Color closedColor;
 
     private MapSpecial Entry(int index) => maps[index].GetComponent<MapSpecial>()!;
@@ -44,6 +45,15 @@ public sealed class MapScreen : Component
             otherEntry.travelButton!.SetActive(false);
             otherEntry.selectionButton!.SetActive(true);
         }
+    }
+
+    public (string Field, string Problem)? CheckContent()
+    {
+        for (int i = 0; i < maps.Count; i++)
+            if (maps[i].GetComponent<MapSpecial>() is null || maps[i].GetComponent<Image>() is null)
+                return ($"{nameof(maps)}[{i}]", $"'{maps[i].Name}' needs a MapSpecial and an Image to be a map entry");
+        return currentMap >= 0 && currentMap < maps.Count ? null
+            : (nameof(currentMap), $"expected an entry of the {maps.Count} in maps, got {currentMap}");
     }
 
     /// <summary>

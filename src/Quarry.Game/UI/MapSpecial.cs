@@ -12,12 +12,12 @@ public sealed class MapSpecial : Component
 {
     [Kept] public bool isHere;
     public SceneObject? targetLevel;
-    public SceneObject? selectionButton;
-    public Image? map1Sprite;
+    [Required] public SceneObject? selectionButton;
+    [Required] public Image? map1Sprite;
     public Sprite? mapObj;
-    public SceneObject? uRHereText;
-    public SceneObject? travelButton;
-    public List<Image> stars = new();
+    [Required] public SceneObject? uRHereText;
+    [Required] public SceneObject? travelButton;
+    [Required] public List<Image> stars = new();
 
     protected override void Start()
     {

@@ -20,33 +20,33 @@ public sealed class UIManager : Component
 
     public static UIManager? Instance;
 
-    public TextLabel? totalDollarText;
+    [Required] public TextLabel? totalDollarText;
     public SceneObject? joystick;
     public SceneObject? UI;
-    public SceneNode? outButton;
-    public SceneObject? mapObj;
-    public Slider? depoSlider;
-    public SceneObject? stoneImage;
-    public TextLabel? depoText;
-    public Image? progressBar;
-    public Image? star1;
-    public Image? star2_1;
-    public Image? star2_2;
-    public Image? star3_1;
-    public Image? star3_2;
-    public Image? star3_3;
+    [Required] public SceneNode? outButton;
+    [Required] public SceneObject? mapObj;
+    [Required] public Slider? depoSlider;
+    [Required] public SceneObject? stoneImage;
+    [Required] public TextLabel? depoText;
+    [Required] public Image? progressBar;
+    [Required] public Image? star1;
+    [Required] public Image? star2_1;
+    [Required] public Image? star2_2;
+    [Required] public Image? star3_1;
+    [Required] public Image? star3_2;
+    [Required] public Image? star3_3;
     public bool starComplete;
     public bool star2Complete;
     public bool star3Complete;
     public float progFloat;
-    public TextLabel? levelIndex;
-    public SceneObject? levelComplete;
-    public SceneObject? levelFailed;
-    public SceneObject? confetti;
-    public List<string> winTexts = new();
-    public List<string> failTexts = new();
-    public TextLabel? failText;
-    public TextLabel? winText;
+    [Required] public TextLabel? levelIndex;
+    [Required] public SceneObject? levelComplete;
+    [Required] public SceneObject? levelFailed;
+    [Required] public SceneObject? confetti;
+    [Required] public List<string> winTexts = new();
+    [Required] public List<string> failTexts = new();
+    [Required] public TextLabel? failText;
+    [Required] public TextLabel? winText;
 
     // The cargo text changes only when the counts do; building it every frame would make garbage each frame.
     private int _shownStones = -1, _shownLimit = -1;

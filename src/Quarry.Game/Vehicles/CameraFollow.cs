@@ -26,8 +26,15 @@ public sealed class CameraFollow : Component, IContentChecked
     /// <summary>The rig of the scene: the one on the parent of the object tagged "MainCamera". Found by tag, so it
     /// answers while the scene is still waking, before the camera itself has.</summary>
     public static CameraFollow Of(Scene scene) =>
-        scene.FindWithTag(Camera.MainCameraTag)?.Node.Parent?.Object.GetComponent<CameraFollow>()
-        ?? throw new InvalidOperationException("no camera rig: the camera tagged \"MainCamera\" needs a parent with a CameraFollow");
+        Find(scene.FindWithTag) ?? throw new InvalidOperationException(Missing);
+
+    /// <summary>Why a scene read from content could not give its rig; null when it can.</summary>
+    public static string? MissingIn(SceneContent scene) => Find(scene.FindWithTag) is null ? Missing : null;
+
+    private const string Missing = "no camera rig: the camera tagged \"MainCamera\" needs a parent with a CameraFollow";
+
+    private static CameraFollow? Find(Func<string, SceneObject?> findWithTag) =>
+        findWithTag(Camera.MainCameraTag)?.Node.Parent?.Object.GetComponent<CameraFollow>();
 
     protected override void FixedUpdate()
     {

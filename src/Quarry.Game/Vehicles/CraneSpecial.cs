@@ -18,7 +18,7 @@ namespace Quarry.Game.Vehicles;
 /// kinematic, so physics leaves it where it stands; driven it is a dynamic body steered by the joystick.
 /// </summary>
 [KeptEnabled]
-public sealed partial class CraneSpecial : Component, IContentChecked
+public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChecked
 {
     private const float TweenTime = 0.2f;
     private const float LeaveButtonScale = 0.7f;
@@ -40,7 +40,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked
     public SceneObject? doorTrigger;
     public float rotSpeed;
     public float moveSpeed;
-    public SceneNode? rotatorCollliderObj;
+    [Required] public SceneNode? rotatorCollliderObj;
     public SceneNode? exitPos;
     public int giveHit;
     public SceneNode? rotator;
@@ -118,4 +118,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked
         : exitPos is null ? (nameof(exitPos), "the crane needs the point where the character steps out")
         : rotator is null ? (nameof(rotator), "the crane needs the part that aims at rocks")
         : null;
+
+    // It steers with the scene's stick and hands the scene's camera rig what to follow.
+    public (string Field, string Problem)? CheckScene(SceneContent scene) => Joystick.CheckScene(scene);
 }

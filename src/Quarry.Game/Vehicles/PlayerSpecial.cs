@@ -4,6 +4,7 @@ using Quarry.Game.UI;
 using Quarry.Game.Upgrades;
 using Quarry.Platform.Animation;
 using Quarry.Platform.Physics;
+using Quarry.Platform.Content;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
 using Quarry.Platform.Tweening;
@@ -16,7 +17,7 @@ namespace Quarry.Game.Vehicles;
 /// vehicle it drives. Boarding is the vehicles' door triggers' business; leaving starts here, from the leave button.
 /// While it drives, its whole object is switched off, so nothing here runs.
 /// </summary>
-public sealed class PlayerSpecial : Component
+public sealed class PlayerSpecial : Component, ISceneChecked
 {
     public enum Vehicle { OnFoot = 0, Crane = 1, Truck = 2 }
 
@@ -73,4 +74,7 @@ public sealed class PlayerSpecial : Component
         rig.camZ = OnFootCamZ;
         rig.camY = OnFootCamY;
     }
+
+    // It steers with the scene's stick and hands the scene's camera rig what to follow.
+    public (string Field, string Problem)? CheckScene(SceneContent scene) => Joystick.CheckScene(scene);
 }

@@ -20,7 +20,7 @@ namespace Quarry.Game.Vehicles;
 /// full truck makes the cargo icon pulse red until the next sale. Parked it is kinematic; driven it steers with the
 /// joystick while the screen is held. Boarding and leaving are in TruckSpecial.Driving.cs.
 /// </summary>
-public sealed partial class TruckSpecial : Component, IContentChecked
+public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChecked
 {
     /// <summary>The tag of a seller's pad: each drive onto one sells a stone.</summary>
     public const string SellerTag = "SellerTrigger";
@@ -129,7 +129,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked
 
     public void GainCoin()
     {
-        Game.totalCoin += Game.stoneCost;
+        Game.GainCoins(Game.stoneCost);
         GameEvents.Raise(Host, GameMoment.CoinsGained, Game.stoneCost);
         Hud.CoinRefresh();
         // Kept from the moment the coins land: a sale is never lost to a crash.
@@ -152,4 +152,7 @@ public sealed partial class TruckSpecial : Component, IContentChecked
         : sellCube is null ? (nameof(sellCube), "the truck needs the sale cube it throws to the seller")
         : stackList.Count == 0 || stackList.Contains(null!) ? (nameof(stackList), "the truck needs its stack slots, each one a node")
         : null;
+
+    // It steers with the scene's stick and hands the scene's camera rig what to follow.
+    public (string Field, string Problem)? CheckScene(SceneContent scene) => Joystick.CheckScene(scene);
 }

@@ -24,10 +24,12 @@ public sealed class AssetLibrary
     /// An asset named the way code names resources, "Materials/OutlineMask": the folders are content folders, whose
     /// names are lower case on disk ("materials/OutlineMask"); the file name is kept as it stands.
     /// </summary>
-    public T GetResource<T>(string resourcePath) where T : Asset
+    public T GetResource<T>(string resourcePath) where T : Asset => (T)GetResource(typeof(T), resourcePath);
+
+    public Asset GetResource(Type type, string resourcePath)
     {
         int slash = resourcePath.LastIndexOf('/');
-        return Get<T>(slash < 0 ? resourcePath : resourcePath[..slash].ToLowerInvariant() + resourcePath[slash..]);
+        return Get(type, slash < 0 ? resourcePath : resourcePath[..slash].ToLowerInvariant() + resourcePath[slash..]);
     }
 
     public Asset Get(Type type, string path)

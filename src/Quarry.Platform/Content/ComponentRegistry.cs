@@ -1,5 +1,6 @@
 using System.Reflection;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.Content;
 
@@ -7,6 +8,7 @@ namespace Quarry.Platform.Content;
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type?> _byName = new(StringComparer.Ordinal);
+    private readonly List<StoredRangeAttribute> _storedRanges = new();
 
     public ComponentRegistry(IEnumerable<Assembly> assemblies)
     {
@@ -17,7 +19,20 @@ public sealed class ComponentRegistry
             // A clash on the short name makes it ambiguous: content must then use the full name.
             _byName[type.Name] = _byName.ContainsKey(type.Name) ? null : type;
             _byName[type.FullName!] = type;
+            _storedRanges.AddRange(type.GetCustomAttributes<StoredRangeAttribute>());
         }
+    }
+
+    /// <summary>The ranges that components declare for the settings keys they read.</summary>
+    public IReadOnlyList<StoredRangeAttribute> StoredRanges => _storedRanges;
+
+    /// <summary>Null when the number may be stored under the key; else what is wrong.</summary>
+    public string? StoredProblem(string key, double value)
+    {
+        if (!double.IsFinite(value)) return $"expected a finite number, got {ValueRules.Show(value)}";
+        foreach (var range in _storedRanges)
+            if (range.Covers(key)) return range.Problem(value);
+        return null;
     }
 
     public bool TryGet(string name, out Type? type, out string? problem)

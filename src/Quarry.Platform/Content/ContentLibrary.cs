@@ -42,6 +42,7 @@ public sealed class ContentLibrary
         foreach (var element in objects.EnumerateArray()) roots.Add(reader.ReadObject(element, null));
         reader.ResolveReferences();
         reader.Check(roots);
+        reader.CheckScene(roots);
         return roots;
     }
 
@@ -85,13 +86,6 @@ public sealed class ContentLibrary
             throw new ContentException(relative, null, null, "content paths must stay inside the content folder");
         var full = Path.Combine(Root, relative);
         if (!File.Exists(full)) throw new ContentException(relative, null, null, "file not found");
-        try
-        {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(relative, null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('.')[0]}");
-        }
+        return ContentJson.Parse(File.ReadAllBytes(full), relative);
     }
 }

@@ -56,8 +56,9 @@ internal sealed partial class ObjectReader
             return ReadReference(e, type, path, field, assignLater);
         if (type == typeof(Template))
             return e.ValueKind == JsonValueKind.Object && e.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
+                   && e.GetPropertyCount() == 1
                 ? LoadTemplate(t.GetString()!, path, field, copiedAtRunTime: true)
-                : throw Wrong(path, field, "{\"template\": \"<path>\"}", e);
+                : throw Wrong(path, field, "{\"template\": \"<path>\"} and nothing else", e);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(e, type, path, field);
         if (e.ValueKind == JsonValueKind.Object && type.GetConstructor(Type.EmptyTypes) is not null)
             return ReadData(e, type, path, field);
@@ -103,7 +104,7 @@ internal sealed partial class ObjectReader
         foreach (var item in e.EnumerateArray())
         {
             int index = i++;
-            array.SetValue(Read(item, elementType, path, $"{field}[{index}]", v => array.SetValue(v, index)), index);
+            array.SetValue(Read(Entry(item, path, field, index), elementType, path, $"{field}[{index}]", v => array.SetValue(v, index)), index);
         }
         return array;
     }
@@ -117,10 +118,14 @@ internal sealed partial class ObjectReader
         foreach (var item in e.EnumerateArray())
         {
             int index = i++;
-            list.Add(Read(item, elementType, path, $"{field}[{index}]", v => list[index] = v));
+            list.Add(Read(Entry(item, path, field, index), elementType, path, $"{field}[{index}]", v => list[index] = v));
         }
         return list;
     }
+
+    // Code walks designer lists entry by entry; a hole in one would fail there, at play, instead of here.
+    private JsonElement Entry(JsonElement item, string path, string field, int index) =>
+        item.ValueKind == JsonValueKind.Null ? throw Fail(path, $"{field}[{index}]", "a list entry may not be empty") : item;
 
     private object? ReadReference(JsonElement e, Type type, string path, string field, Action<object?> assignLater)
     {
@@ -129,14 +134,17 @@ internal sealed partial class ObjectReader
         string? componentType = null;
         if (e.TryGetProperty("component", out var c))
             componentType = c.ValueKind == JsonValueKind.String ? c.GetString() : throw Wrong(path, field, "a component type name", c);
+        foreach (var key in e.EnumerateObject())
+            if (key.Name is not ("ref" or "component")) throw Fail(path, field, $"unknown key '{key.Name}' in a reference");
         _references.Add(new PendingReference(id.GetString()!, componentType, type, path, field, assignLater));
         return null;
     }
 
     private Asset ReadAsset(JsonElement e, Type type, string path, string field)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String)
-            throw Wrong(path, field, "{\"asset\": \"<path>\"}", e);
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String
+            || e.GetPropertyCount() != 1)
+            throw Wrong(path, field, "{\"asset\": \"<path>\"} and nothing else", e);
         try { return _library.Assets.Get(type, a.GetString()!); }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
         {
@@ -153,7 +161,7 @@ internal sealed partial class ObjectReader
             var inner = field + "." + property.Name;
             if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, inner, "unknown field");
             // A struct is boxed here, so a late reference writes into the box that is then stored.
-            member.Set(data, Read(property.Value, member.Type, path, inner, v => member.Set(data, v)));
+            member.Set(data, ReadMember(property.Value, member, path, inner, v => member.Set(data, v)));
         }
         return data;
     }
@@ -179,10 +187,25 @@ internal sealed partial class ObjectReader
     {
         template = obj.CopiedFrom ?? template;
         foreach (var component in obj.Components)
-            if (component is IContentChecked check && check.CheckContent() is { } problem)
+            if (ContentCheck.Problem(component) is { } problem)
                 throw Fail(obj.Path, component.GetType().Name + "." + problem.Field,
                     template is null ? problem.Problem : $"{problem.Problem} (in the copy of {template})");
         for (int i = 0; i < obj.Node.ChildCount; i++) Check(obj.Node.GetChild(i).Object, template);
+    }
+
+    /// <summary>Asks every component of the scene that looks for others by tag whether they are there.</summary>
+    public void CheckScene(IReadOnlyList<SceneObject> roots)
+    {
+        var scene = new SceneContent(roots);
+        foreach (var root in roots) CheckScene(root, scene);
+    }
+
+    private void CheckScene(SceneObject obj, SceneContent scene)
+    {
+        foreach (var component in obj.Components)
+            if (component is ISceneChecked check && check.CheckScene(scene) is { } problem)
+                throw Fail(obj.Path, component.GetType().Name + "." + problem.Field, problem.Problem);
+        for (int i = 0; i < obj.Node.ChildCount; i++) CheckScene(obj.Node.GetChild(i).Object, scene);
     }
 
     /// <summary>

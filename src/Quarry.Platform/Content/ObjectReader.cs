@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Numerics;
 using System.Text.Json;
 using Quarry.Platform.Scene;
 
@@ -69,9 +71,9 @@ internal sealed partial class ObjectReader
         if (element.TryGetProperty("tag", out var tag)) obj.Tag = ReadString(tag, null, "tag", path);
         if (element.TryGetProperty("layer", out var layer)) obj.Layer = (int)Read(layer, typeof(int), path, "layer", _ => { })!;
         if (element.TryGetProperty("active", out var active)) obj.SetActiveSelfQuietly((bool)Read(active, typeof(bool), path, "active", _ => { })!);
-        if (element.TryGetProperty("position", out var position)) obj.Node.LocalPosition = (System.Numerics.Vector3)Read(position, typeof(System.Numerics.Vector3), path, "position", _ => { })!;
-        if (element.TryGetProperty("rotation", out var rotation)) obj.Node.LocalRotation = (System.Numerics.Quaternion)Read(rotation, typeof(System.Numerics.Quaternion), path, "rotation", _ => { })!;
-        if (element.TryGetProperty("scale", out var scale)) obj.Node.LocalScale = (System.Numerics.Vector3)Read(scale, typeof(System.Numerics.Vector3), path, "scale", _ => { })!;
+        if (element.TryGetProperty("position", out var position)) obj.Node.LocalPosition = ReadPose<Vector3>(position, path, "position");
+        if (element.TryGetProperty("rotation", out var rotation)) obj.Node.LocalRotation = Euler.ToQuaternion(ReadPose<Vector3>(rotation, path, "rotation"));
+        if (element.TryGetProperty("scale", out var scale)) obj.Node.LocalScale = ReadPose<Vector3>(scale, path, "scale");
 
         if (element.TryGetProperty("components", out var components))
         {
@@ -156,6 +158,7 @@ internal sealed partial class ObjectReader
         var component = copy ? obj.ComponentList.FirstOrDefault(c => c.GetType() == type && !c.IsDestroyed) : null;
         if (component is null)
         {
+            LoadResources(type!, path);
             component = (Component)Activator.CreateInstance(type!)!;
             component.Object = obj;
             obj.ComponentList.Add(component);
@@ -171,8 +174,32 @@ internal sealed partial class ObjectReader
                 continue;
             }
             if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, field, "unknown field");
-            var value = Read(property.Value, member.Type, path, field, v => member.Set(component, v));
-            member.Set(component, value);
+            member.Set(component, ReadMember(property.Value, member, path, field, v => member.Set(component, v)));
+        }
+    }
+
+    /// <summary>A member's value, its numbers checked against the member's rules; references are checked once resolved.</summary>
+    private object? ReadMember(JsonElement e, ComponentMember member, string path, string field, Action<object?> assignLater)
+    {
+        var value = Read(e, member.Type, path, field, assignLater);
+        return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+    }
+
+    private T ReadPose<T>(JsonElement e, string path, string key)
+    {
+        var value = Read(e, typeof(T), path, key, _ => { })!;
+        return ValueRules.Default.NumberProblem(value) is { } problem ? throw Fail(path, key, problem) : (T)value;
+    }
+
+    private void LoadResources(Type type, string path)
+    {
+        foreach (var resource in type.GetCustomAttributes<LoadsResourceAttribute>())
+        {
+            try { _library.Assets.GetResource(resource.Type, resource.Path); }
+            catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
+            {
+                throw Fail(path, type.Name, $"the resource '{resource.Path}' it loads: {e.Message}");
+            }
         }
     }
 

@@ -23,10 +23,8 @@ public static class MaterialFile
             if (relativePath == DefaultPath) return new Material("Default");
             throw new ContentException(relativePath, null, null, "file not found");
         }
-        JsonDocument document;
-        try { document = JsonDocument.Parse(File.ReadAllBytes(fullPath), ContentLibrary.JsonOptions); }
-        catch (JsonException e) { throw new ContentException(relativePath, null, null, $"not valid JSON (line {e.LineNumber + 1})"); }
-        using (document) return Read(document.RootElement, relativePath);
+        using var document = ContentJson.Parse(File.ReadAllBytes(fullPath), relativePath);
+        return Read(document.RootElement, relativePath);
     }
 
     public static Material Read(JsonElement root, string file)
@@ -40,7 +38,7 @@ public static class MaterialFile
         var material = new Material(name, shader);
         if (root.TryGetProperty("color", out var color)) material.Color = ReadColor(color, file, "color");
         foreach (var (key, value) in Map(root, "floats", file))
-            material.SetFloat(key, value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Fail(file, $"floats.{key}", "expected a number"));
+            material.SetFloat(key, value.ValueKind == JsonValueKind.Number ? ContentJson.Checked(value.GetSingle(), file, $"floats.{key}") : throw Fail(file, $"floats.{key}", "expected a number"));
         foreach (var (key, value) in Map(root, "colors", file)) material.SetColor(key, ReadColor(value, file, $"colors.{key}"));
         foreach (var (key, value) in Map(root, "vectors", file)) material.SetVector(key, ReadVector(value, file, $"vectors.{key}"));
         if (root.TryGetProperty("keywords", out var keywords))
@@ -76,7 +74,7 @@ public static class MaterialFile
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > 4) throw Fail(file, field, $"expected {expected}");
         var values = new List<float>();
         foreach (var item in e.EnumerateArray())
-            values.Add(item.ValueKind == JsonValueKind.Number ? item.GetSingle() : throw Fail(file, field, $"expected {expected}"));
+            values.Add(item.ValueKind == JsonValueKind.Number ? ContentJson.Checked(item.GetSingle(), file, field) : throw Fail(file, field, $"expected {expected}"));
         return values.ToArray();
     }
 

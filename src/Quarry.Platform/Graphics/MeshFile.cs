@@ -34,12 +34,8 @@ public static class MeshFile
 
     private static Mesh ReadProcedural(string fullPath, string relativePath)
     {
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(fullPath), ContentLibrary.JsonOptions);
-            return ProceduralMeshFile.Read(document.RootElement, relativePath);
-        }
-        catch (JsonException e) { throw new ContentException(relativePath, null, null, $"not valid JSON (line {e.LineNumber + 1})"); }
+        using var document = ContentJson.Parse(File.ReadAllBytes(fullPath), relativePath);
+        return ProceduralMeshFile.Read(document.RootElement, relativePath);
     }
 
     private static Mesh ReadObj(string fullPath, string relativePath)

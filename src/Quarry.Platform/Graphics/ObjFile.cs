@@ -96,6 +96,7 @@ public static class ObjFile
         for (int i = 0; i < count; i++)
             if (!float.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
                 throw new ContentException(file, null, where, $"'{parts[i + 1]}' is not a number");
+            else ContentJson.Checked(values[i], file, where);
         return values;
     }
 }

@@ -18,11 +18,11 @@ public static class ProceduralMeshFile
         var settings = new Settings(root, file);
         var mesh = builder.GetString() switch
         {
-            "rock" => ProceduralMeshes.Rock(settings.Int("seed", 1), settings.Float("radius", 0.5f), settings.Int("detail", 1),
+            "rock" => ProceduralMeshes.Rock(settings.Int("seed", 1), settings.Size("radius", 0.5f), settings.Int("detail", 1, 0, 3),
                 settings.Float("roughness", 0.25f), settings.Vector("squash", Vector3.One), settings.Vector("cut", Vector3.Zero)),
-            "blade" => ProceduralMeshes.BladeDisc(settings.Int("teeth", 12), settings.Float("radius", 0.5f), settings.Float("toothDepth", 0.1f),
-                settings.Float("thickness", 0.04f), settings.Float("hubRadius", 0.12f)),
-            "boulder" => ProceduralMeshes.Boulder(settings.Int("seed", 1), settings.Float("radius", 0.5f), settings.Int("cuts", 12),
+            "blade" => ProceduralMeshes.BladeDisc(settings.Int("teeth", 12, 3, MaxTeeth), settings.Size("radius", 0.5f), settings.Float("toothDepth", 0.1f),
+                settings.Size("thickness", 0.04f), settings.Size("hubRadius", 0.12f)),
+            "boulder" => ProceduralMeshes.Boulder(settings.Int("seed", 1), settings.Size("radius", 0.5f), settings.Int("cuts", 12, 0, MaxCuts),
                 settings.Vector("squash", Vector3.One)),
             "truck" => ProceduralMeshes.Truck(),
             "crane" => ProceduralMeshes.Crane(),
@@ -33,21 +33,32 @@ public static class ProceduralMeshFile
         return mesh;
     }
 
+    // More teeth (or cuts) than anyone could see, and few enough to build quickly.
+    private const int MaxTeeth = 256;
+    private const int MaxCuts = 256;
+
     private sealed class Settings(JsonElement root, string file)
     {
         private readonly HashSet<string> _used = new(StringComparer.Ordinal) { "builder" };
 
-        public int Int(string key, int fallback) =>
-            Get(key) is { } e ? e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Wrong(key, "an integer") : fallback;
+        public int Int(string key, int fallback, int min = int.MinValue, int max = int.MaxValue) =>
+            Get(key) is { } e
+                ? e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) && i >= min && i <= max ? i
+                : throw Wrong(key, min == int.MinValue ? "an integer" : $"an integer from {min} to {max}")
+                : fallback;
+
+        /// <summary>A length that must be more than nothing.</summary>
+        public float Size(string key, float fallback) =>
+            Float(key, fallback) is var size && size > 0 ? size : throw Wrong(key, "a number greater than 0");
 
         public float Float(string key, float fallback) =>
-            Get(key) is { } e ? e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Wrong(key, "a number") : fallback;
+            Get(key) is { } e ? e.ValueKind == JsonValueKind.Number ? ContentJson.Checked(e.GetSingle(), file, key) : throw Wrong(key, "a number") : fallback;
 
         public Vector3 Vector(string key, Vector3 fallback)
         {
             if (Get(key) is not { } e) return fallback;
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3) throw Wrong(key, "3 numbers");
-            var v = e.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? x.GetSingle() : throw Wrong(key, "3 numbers")).ToArray();
+            var v = e.EnumerateArray().Select(x => x.ValueKind == JsonValueKind.Number ? ContentJson.Checked(x.GetSingle(), file, key) : throw Wrong(key, "3 numbers")).ToArray();
             return new Vector3(v[0], v[1], v[2]);
         }
 

@@ -13,11 +13,14 @@ public sealed class ComponentMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    private ComponentMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
-    private ComponentMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+    private ComponentMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; Rules = ValueRules.Of(field); }
+    private ComponentMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; Rules = ValueRules.Of(property); }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>The numbers and references the member accepts.</summary>
+    public ValueRules Rules { get; }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

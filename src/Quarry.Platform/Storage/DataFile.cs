@@ -25,6 +25,11 @@ internal sealed class DataFile
     // push the last good backup out.
     private bool _currentIsGood;
 
+    // Which file the values in use came from, so a later rejection knows what to move aside.
+    private Source _source;
+
+    private enum Source { None, Main, Backup }
+
     public DataFile(string? folder, string name, Log log, DataFolderFaults faults)
     {
         _folder = folder;
@@ -44,23 +49,50 @@ internal sealed class DataFile
     /// </summary>
     public T? Load<T>(Func<byte[], T> parse) where T : class
     {
+        _source = Source.None;
         if (_folder is null) return null;
-        string? trouble = null;
-        if (File.Exists(MainPath))
+        if (!File.Exists(MainPath)) return FromBackup(null, parse);
+        if (TryParse(MainPath, parse, out var value, out var problem))
         {
-            if (TryParse(MainPath, parse, out var value, out var problem))
-            {
-                _currentIsGood = true;
-                return value;
-            }
-            trouble = $"{Name}: {problem}; {MoveAside(MainPath)}";
+            _currentIsGood = true;
+            _source = Source.Main;
+            return value;
         }
+        return FromBackup($"{Name}: {problem}; {MoveAside(MainPath)}", parse);
+    }
+
+    /// <summary>
+    /// What <see cref="Load"/> gave (or the last write left) turned out unusable once the game looked closer, for
+    /// <paramref name="problem"/>: that file is moved aside like any broken one, and the backup is loaded in its place
+    /// when the rejected file was not the backup itself. One warning says what the game goes on from.
+    /// </summary>
+    public T? Reject<T>(DataFileException problem, Func<byte[], T> parse) where T : class
+    {
+        var source = _source;
+        _source = Source.None;
+        if (source == Source.Main && File.Exists(MainPath))
+        {
+            _currentIsGood = false;
+            // The file this run wrote is gone from its place: the next write must put one there, whatever it holds.
+            _writtenLength = -1;
+            return FromBackup($"{Name}: {problem.Message}; {MoveAside(MainPath)}", parse);
+        }
+        var trouble = source == Source.Backup && File.Exists(BackupPath)
+            ? $"{Name}.bak: {problem.Message}; {MoveAside(BackupPath)}"
+            : $"{Name}: {problem.Message}";
+        _log.Warning($"{trouble}; going on from defaults");
+        return null;
+    }
+
+    private T? FromBackup<T>(string? trouble, Func<byte[], T> parse) where T : class
+    {
         if (File.Exists(BackupPath))
         {
             if (TryParse(BackupPath, parse, out var value, out var problem))
             {
                 if (trouble is null) _log.Info($"{Name} is missing; going on from {Name}.bak");
                 else _log.Warning($"{trouble}; going on from {Name}.bak");
+                _source = Source.Backup;
                 return value;
             }
             trouble = (trouble is null ? "" : trouble + "; ") + $"{Name}.bak: {problem}; {MoveAside(BackupPath)}";
@@ -88,6 +120,7 @@ internal sealed class DataFile
             if (_currentIsGood && File.Exists(MainPath)) File.Replace(TempPath, MainPath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, MainPath, overwrite: true);
             _currentIsGood = true;
+            _source = Source.Main;
             Remember(bytes);
             _faults.Written(Name);
             return true;
@@ -125,7 +158,10 @@ internal sealed class DataFile
         problem = "";
         try
         {
-            value = parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // The JSON reader checks the text's encoding only where it turns a name or string into text, long after parsing.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new DataFileException("", "not valid UTF-8 text");
+            value = parse(bytes);
             return true;
         }
         catch (DataFileException e) { problem = e.Message; }

@@ -3,8 +3,9 @@ using System.Text.Json;
 namespace Quarry.Platform.Storage;
 
 /// <summary>
-/// Number helpers for the stored files. JSON has no NaN or infinities, yet a float can become one (a progress step of
-/// 1/0); those are written as the strings "NaN", "Infinity" and "-Infinity" so a save never fails on them.
+/// Number helpers for the stored files. JSON has no NaN or infinities, and the stores refuse them before writing;
+/// should one still reach a writer it goes out as the string "NaN", "Infinity" or "-Infinity" rather than failing the
+/// whole save, and reads back as that number, which the file's checks then refuse by name.
 /// </summary>
 internal static class JsonNumbers
 {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Storage;
 
@@ -13,6 +14,7 @@ internal sealed class KeptMember
         _field = field;
         Name = field.Name;
         Codec = codec;
+        Rules = ValueRules.Of(field);
     }
 
     public KeptMember(PropertyInfo property, ValueCodec codec)
@@ -20,10 +22,14 @@ internal sealed class KeptMember
         _property = property;
         Name = property.Name;
         Codec = codec;
+        Rules = ValueRules.Of(property);
     }
 
     public string Name { get; }
     public ValueCodec Codec { get; }
+
+    /// <summary>The numbers and references the member accepts; a save holds nothing else.</summary>
+    public ValueRules Rules { get; }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -32,10 +32,17 @@ public sealed partial class SaveGame : HostService
     /// <summary>Saves at the end of this frame, once however often it is asked, after everything the frame changed.</summary>
     public void RequestSave() => _requested = true;
 
+    // Records whose values do not fit together (an index past its list, a required reference cleared) are taken back
+    // before anything starts, and the file goes aside: the backup is tried next, then the scene's own values.
     protected internal override void SceneAwoke(Scene.Scene scene)
     {
-        if (Scenes.TryGetValue(scene.Name, out var records))
-            SceneRecords.Apply(records, new SaveContext(scene, Host.Content), Host.Log);
+        while (Scenes.TryGetValue(scene.Name, out var records))
+        {
+            var restoration = SceneRecords.Apply(records, new SaveContext(scene, Host.Content), Host.Log);
+            if (restoration.Check() is not { } problem) return;
+            restoration.Undo();
+            _scenes = Disk.Reject(problem, Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        }
     }
 
     /// <summary>

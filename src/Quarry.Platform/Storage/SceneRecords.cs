@@ -50,7 +50,7 @@ internal static class SceneRecords
             object? value;
             try { value = member.Get(component); }
             catch (Exception e) { log.Error($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} could not be read: {e.GetType().Name}: {e.Message}"); continue; }
-            if (member.Codec.Unsaveable(value, context) is { } problem)
+            if ((member.Codec.Unsaveable(value, context) ?? member.Rules.NumberProblem(value)) is { } problem)
             {
                 log.Warning($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} was not saved: {problem}");
                 continue;
@@ -70,26 +70,42 @@ internal static class SceneRecords
         foreach (var element in records.EnumerateArray())
         {
             var prefix = $"{field}[{i++}]";
+            string? objectId = null;
             try
             {
                 var record = Read(element, registry);
+                objectId = record.ObjectId;
                 foreach (var property in record.Fields.EnumerateObject())
                 {
                     var member = record.Kept.Find(property.Name)
                                  ?? throw new DataFileException("fields." + property.Name, $"{record.Kept.Type.Name} keeps no field of this name");
-                    try { member.Codec.Read(property.Value, null); }
+                    try { CheckValue(member, property.Value); }
                     catch (DataFileException e) { throw e.Within("fields." + property.Name); }
                 }
             }
-            catch (DataFileException e) { throw e.Within(prefix); }
+            catch (DataFileException e) { throw e.Within(prefix).About(objectId); }
         }
     }
 
-    /// <summary>Writes checked records into the scene's participants. What no longer fits the scene is skipped with a warning.</summary>
-    public static void Apply(JsonElement records, SaveContext context, Log log)
+    /// <summary>The stored value must hold numbers the member takes, and may not clear a reference the code relies on.</summary>
+    private static void CheckValue(KeptMember member, JsonElement stored)
     {
+        var value = member.Codec.Read(stored, null);
+        if (member.Rules.NumberProblem(value) is { } problem) throw new DataFileException("", problem);
+        if (stored.ValueKind == JsonValueKind.Null && member.Rules.Required) throw new DataFileException("", member.Rules.PresenceProblem(null)!);
+    }
+
+    /// <summary>
+    /// Writes checked records into the scene's participants. What no longer fits the scene is skipped with a warning.
+    /// The result can check the components as restored and put their scene values back.
+    /// </summary>
+    public static Restoration Apply(JsonElement records, SaveContext context, Log log)
+    {
+        var restoration = new Restoration(context.Scene.Name);
+        int index = -1;
         foreach (var element in records.EnumerateArray())
         {
+            index++;
             var record = Read(element, context.Content.Registry);
             var typeName = record.Kept.Type.Name;
             var obj = context.Find(record.ObjectId);
@@ -104,9 +120,20 @@ internal static class SceneRecords
                 log.Warning($"{File}: '{obj.Path}' no longer saves a {typeName}; its record was skipped");
                 continue;
             }
-            foreach (var property in record.Fields.EnumerateObject()) Restore(component, record.Kept.Find(property.Name)!, property.Value, context, log);
-            if (record.Enabled is { } enabled) component.Enabled = enabled;
+            restoration.Restoring(component, index, record.ObjectId);
+            foreach (var property in record.Fields.EnumerateObject())
+            {
+                var member = record.Kept.Find(property.Name)!;
+                restoration.Remember(component, member);
+                Restore(component, member, property.Value, context, log);
+            }
+            if (record.Enabled is { } enabled)
+            {
+                restoration.RememberEnabled(component);
+                component.Enabled = enabled;
+            }
         }
+        return restoration;
     }
 
     private static void Restore(Component component, KeptMember member, JsonElement value, SaveContext context, Log log)

@@ -42,7 +42,7 @@ public sealed partial class SettingsStore
         writer.WriteEndObject();
     }
 
-    private static Dictionary<string, Setting> Parse(byte[] bytes)
+    private Dictionary<string, Setting> Parse(byte[] bytes)
     {
         using var document = JsonDocument.Parse(bytes, ContentLibrary.JsonOptions);
         var root = document.RootElement;
@@ -68,7 +68,7 @@ public sealed partial class SettingsStore
         return values;
     }
 
-    private static void ReadSection(JsonProperty section, SettingKind kind, Dictionary<string, Setting> into)
+    private void ReadSection(JsonProperty section, SettingKind kind, Dictionary<string, Setting> into)
     {
         if (section.Value.ValueKind != JsonValueKind.Object) throw new DataFileException(section.Name, "expected an object");
         foreach (var entry in section.Value.EnumerateObject())
@@ -87,6 +87,7 @@ public sealed partial class SettingsStore
                     ? new Setting(kind, 0, 0, e.GetString())
                     : throw new DataFileException(field, $"expected a string, got {JsonNumbers.Describe(e)}"),
             };
+            if (setting.Kind != SettingKind.String && Problem(entry.Name, setting) is { } problem) throw new DataFileException(field, problem);
             if (!into.TryAdd(entry.Name, setting)) throw new DataFileException(field, "the key is stored twice");
         }
     }

@@ -75,7 +75,12 @@ public sealed partial class SettingsStore : HostService
     private void Set(string key, Setting value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // Equals on floats treats NaN as equal to NaN, so a NaN set every frame is still one write.
+        // What the file could not take back is not stored: the key keeps the value it had.
+        if (value.Kind != SettingKind.String && Problem(key, value) is { } problem)
+        {
+            Host.Log.Warning($"{FileName}: '{key}' was not stored: {problem}");
+            return;
+        }
         if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
         Values[key] = value;
         _dirty = true;
@@ -107,6 +112,9 @@ public sealed partial class SettingsStore : HostService
     private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
 
     private Dictionary<string, Setting> Load() => Disk.Load(Parse) ?? new Dictionary<string, Setting>(StringComparer.Ordinal);
+
+    private string? Problem(string key, Setting value) =>
+        Host.Content.Registry.StoredProblem(key, value.Kind == SettingKind.Int ? value.Int : value.Float);
 
     private enum SettingKind { Int, Float, String }
 

@@ -42,14 +42,14 @@ internal abstract partial class ValueCodec
         {
             if (e.ValueKind == JsonValueKind.Null) return null;
             if (e.ValueKind != JsonValueKind.Array) throw Wrong("an array", e);
-            var items = context is null ? null : Make(e.GetArrayLength());
+            var items = Make(e.GetArrayLength());
             int i = 0;
             foreach (var element in e.EnumerateArray())
             {
                 object? value;
                 try { value = item.Read(element, context); }
                 catch (DataFileException inner) { throw inner.Within($"[{i}]"); }
-                if (items is not null) Store(items, i, value);
+                Store(items, i, value);
                 i++;
             }
             return items;

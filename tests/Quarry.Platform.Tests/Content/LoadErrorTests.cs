@@ -35,6 +35,58 @@ public sealed class LoadErrorTests : IDisposable
           "Crane", "Probe.spawn: template 'missing': templates/missing.json: file not found" },
     };
 
+    private const string Gate = """{ "id": "g", "name": "Gate" }, { "name": "Bad", "components": [ { "type": "Gate", "anchor": {"ref": "g"}, "posts": [{"ref": "g"}], """;
+
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        { """[ { "name": "Rock", "rotation": [0, 1e39, 0] } ]""", "Rock", "rotation: expected a finite number, got Infinity" },
+        { """[ { "name": "Rock", "position": [-1e39, 0, 0] } ]""", "Rock", "position: expected a finite number, got -Infinity" },
+        { """[ { "name": "Rock", "scale": [1e30, 1, 1] } ]""", "Rock", "scale: expected a number from -1000000 to 1000000, got 1.00000002E+30" },
+        { $$"""[ {{Gate}} "speed": 11 } ] } ]""", "Bad", "Gate.speed: expected a number from 0 to 10, got 11" },
+        { $$"""[ {{Gate}} "speed": -0.5 } ] } ]""", "Bad", "Gate.speed: expected a number from 0 to 10, got -0.5" },
+        { $$"""[ {{Gate}} "direction": [0, 1e39, 0] } ] } ]""", "Bad", "Gate.direction: expected a finite number, got Infinity" },
+        { $$"""[ {{Gate}} "mode": 5 } ] } ]""", "Bad", "Gate.mode: expected one of Open, Shut, got 5" },
+        { """[ { "id": "g", "name": "Gate" }, { "name": "Bad", "components": [ { "type": "Gate", "posts": [{"ref": "g"}] } ] } ]""",
+          "Bad", "Gate.anchor: the game needs this reference; set it" },
+        { """[ { "id": "g", "name": "Gate" }, { "name": "Bad", "components": [ { "type": "Gate", "anchor": {"ref": "g"} } ] } ]""",
+          "Bad", "Gate.posts: the game needs at least one entry here" },
+        { $$"""[ {{Gate}} "look": { "asset": "materials/x", "colour": "red" } } ] } ]""", "Bad", "Gate.look: expected {\"asset\": \"<path>\"} and nothing else, got an object" },
+        { $$"""[ {{Gate}} "anchor": { "ref": "g", "kind": "x" } } ] } ]""", "Bad", "Gate.anchor: unknown key 'kind' in a reference" },
+        { """[ { "name": "Ball", "components": [ { "type": "SphereCollider", "Radius": 1e39 } ] } ]""", "Ball", "SphereCollider.Radius: expected a finite number, got Infinity" },
+        { """[ { "id": "g", "name": "Gate" }, { "name": "Bad", "components": [ { "type": "Holder", "many": [{"ref": "g"}, null] } ] } ]""",
+          "Bad", "Holder.many[1]: a list entry may not be empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_number_that_is_not_finite_or_out_of_its_range_or_a_missing_reference_stops_the_load(string objects, string objectPath, string problem) =>
+        A_broken_scene_stops_the_load_naming_file_object_and_field(objects, objectPath, problem);
+
+    [Theory]
+    [InlineData("v 0 0 0\nv 1 NaN 0\nv 0 1 0\nf 1 2 3\n", "expected a finite number, got NaN")]
+    [InlineData("v 0 0 0\nv 1 0 0\nv 0 1e39 0\nf 1 2 3\n", "expected a finite number, got Infinity")]
+    public void A_mesh_with_a_vertex_that_is_not_finite_stops_the_load(string obj, string problem)
+    {
+        _world.Write("meshes/bad.obj", obj);
+        _world.Scene("s", """[ { "name": "Rock", "components": [ { "type": "MeshFilter", "SharedMesh": { "asset": "meshes/bad.obj" } } ] } ]""");
+
+        var error = Assert.Throws<ContentException>(() => _world.Host().LoadScene("s"));
+
+        Assert.StartsWith("scenes/s.json: object 'Rock': field 'MeshFilter.SharedMesh': asset 'meshes/bad.obj': ", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_UTF_8_stops_the_load_naming_the_file()
+    {
+        _world.Scene("s", "[]");
+        File.WriteAllBytes(Path.Combine(_world.ContentRoot, "scenes", "s.json"), [.. "{ \"objects\": [ { \"name\": \"R"u8, 0xFF, .. "\" } ] }"u8]);
+
+        var error = Assert.Throws<ContentException>(() => _world.Host().LoadScene("s"));
+
+        Assert.Equal("scenes/s.json: not valid UTF-8 text", error.Message);
+    }
+
     [Theory]
     [MemberData(nameof(BrokenObjects))]
     public void A_broken_scene_stops_the_load_naming_file_object_and_field(string objects, string objectPath, string problem)

@@ -68,7 +68,8 @@ public class VoronoiFractureTests
         var star = StarColumn(points: 6, outer: 0.6f, inner: 0.25f, height: 4f);
         Assert.True(Watertight(star));
         int concaveCaps = 0;
-        Gen.Int.Sample(seed =>
+        // Fixed seeds keep the test repeatable from run to run.
+        foreach (int seed in Enumerable.Range(1, 20))
         {
             foreach (var piece in new VoronoiFracture().Break(star, Matrix4x4.Identity, 3, seed))
             {
@@ -79,7 +80,7 @@ public class VoronoiFractureTests
                 concaveCaps += caps.Count > 12 ? 1 : 0;
                 Assert.True(Watertight(piece.Mesh));
             }
-        }, iter: 20);
+        }
         Assert.True(concaveCaps > 0, "no cut went across the column's star outline");
     }
 

@@ -42,7 +42,7 @@ public sealed class PhysicsContentTests
     [InlineData("""{ "type": "ConvexMeshCollider" }""", "ConvexMeshCollider.Mesh", "needs a mesh of at least 4 vertices, here or on the object's MeshFilter")]
     [InlineData("""{ "type": "RigidBody", "Mass": 0 }""", "RigidBody.Mass", "must be greater than 0")]
     [InlineData("""{ "type": "RigidBody", "MaxAngularVelocity": 0 }""", "RigidBody.MaxAngularVelocity", "must be greater than 0")]
-    [InlineData("""{ "type": "RigidBody", "CollisionDetection": 4 }""", "RigidBody.CollisionDetection", "must be 0 to 3")]
+    [InlineData("""{ "type": "RigidBody", "CollisionDetection": 4 }""", "RigidBody.CollisionDetection", "expected one of Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative, got 4")]
     [InlineData("""{ "type": "PhysicsSettings", "SolverIterations": 0 }""", "PhysicsSettings.SolverIterations", "must be at least 1")]
     [InlineData("""{ "type": "PhysicsSettings", "IgnoredLayerPairs": [[1, 2], [3, 40]] }""", "PhysicsSettings.IgnoredLayerPairs[1]", "must be two layers from 0 to 31")]
     public void A_broken_physics_field_names_the_file_the_object_and_the_field(string component, string field, string problem)

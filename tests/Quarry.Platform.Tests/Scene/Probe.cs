@@ -66,3 +66,16 @@ public sealed class StaticCounter : Component
 
     protected override void Awake() => Woken++;
 }
+
+public enum GateMode { Open, Shut }
+
+/// <summary>Declares what it accepts: a speed from 0 to 10, any direction, a named mode, and an anchor it needs.</summary>
+public sealed class Gate : Component
+{
+    [Range(0, 10)] public float speed;
+    public System.Numerics.Vector3 direction;
+    public GateMode mode;
+    [Required] public SceneNode? anchor;
+    [Required] public List<SceneObject> posts = new();
+    public Quarry.Platform.Graphics.Material? look;
+}

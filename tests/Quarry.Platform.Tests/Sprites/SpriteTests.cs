@@ -69,7 +69,7 @@ public sealed class SpriteTests : IDisposable
     {
         var file = Path.Combine(_world.ContentRoot, "sprites", "map.png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, PngHead(300, 200));
+        File.WriteAllBytes(file, Png(300, 200));
 
         var sprite = Load("sprites/map.png")!;
 
@@ -83,9 +83,13 @@ public sealed class SpriteTests : IDisposable
     [InlineData("sprites/missing.png", "asset 'sprites/missing.png': file not found")]
     [InlineData("sprites/notes.txt", "sprites are PNG files")]
     [InlineData("sprites/fake.png", "asset 'sprites/fake.png': not a PNG file")]
+    [InlineData("sprites/cut.png", "asset 'sprites/cut.png': not a whole PNG file (cut off before its end)")]
+    [InlineData("sprites/blank.png", "asset 'sprites/blank.png': not a whole PNG file (no image data)")]
     public void A_sprite_that_cannot_load_fails_the_load_naming_the_field(string asset, string problem)
     {
         _world.Write("sprites/fake.png", "GIF89a, honestly");
+        File.WriteAllBytes(Path.Combine(_world.ContentRoot, "sprites", "cut.png"), Png(4, 4)[..^5]);
+        File.WriteAllBytes(Path.Combine(_world.ContentRoot, "sprites", "blank.png"), [.. PngHead(4, 4), .. Chunk("IEND")]);
         _world.Write("sprites/notes.txt", "hello");
         _world.Scene("s", $$"""[ { "name": "Icon", "components": [ { "type": "Image", "Sprite": { "asset": "{{asset}}" } } ] } ]""");
 
@@ -94,6 +98,11 @@ public sealed class SpriteTests : IDisposable
         Assert.StartsWith("scenes/s.json: object 'Icon': field 'Image.Sprite': ", error.Message);
         Assert.Contains(problem, error.Message);
     }
+
+    /// <summary>A file a PNG reader walks whole: its header, one (empty) image data chunk and the end marker.</summary>
+    private static byte[] Png(int width, int height) => [.. PngHead(width, height), .. Chunk("IDAT"), .. Chunk("IEND")];
+
+    private static byte[] Chunk(string type) => [0, 0, 0, 0, .. System.Text.Encoding.ASCII.GetBytes(type), 0, 0, 0, 0];
 
     private static byte[] PngHead(int width, int height)
     {

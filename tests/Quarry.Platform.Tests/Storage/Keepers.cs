@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
@@ -23,6 +24,18 @@ public sealed class Wallet : Component
     [Transient] public int coinsAtStart = -1;
 
     protected override void Start() => coinsAtStart = coins;
+}
+
+/// <summary>A chosen entry of a kept list, and a reference it cannot do without: restored values must fit together.</summary>
+[StoredRange("shelf*", 0, 9)]
+public sealed class Shelf : Component, IContentChecked
+{
+    [Kept, Range(0, 100)] public List<int> prices = new();
+    [Kept] public int picked;
+    [Kept, Required] public SceneNode? counter;
+
+    public (string Field, string Problem)? CheckContent() =>
+        picked >= 0 && picked < prices.Count ? null : (nameof(picked), $"expected an entry of the {prices.Count} prices, got {picked}");
 }
 
 public sealed class Gauge : Component

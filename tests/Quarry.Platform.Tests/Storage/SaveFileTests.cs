@@ -13,7 +13,10 @@ public sealed class SaveFileTests : IDisposable
     {
         _world.Scene("level", """
             [ { "id": "bank", "name": "Bank", "components": [
-                { "type": "Wallet", "coins": 5 }, { "type": "SaveMarker", "components": ["Wallet"] } ] } ]
+                { "type": "Wallet", "coins": 5 }, { "type": "SaveMarker", "components": ["Wallet"] } ] },
+              { "id": "shelf", "name": "Shelf", "components": [
+                { "type": "Shelf", "prices": [1, 2, 3], "picked": 1, "counter": {"ref": "bank"} },
+                { "type": "SaveMarker", "components": ["Shelf"] } ] } ]
             """);
         SaveCoins(77);
     }
@@ -69,7 +72,45 @@ public sealed class SaveFileTests : IDisposable
         { "a value of the wrong kind", Record("\"coins\": \"many\"") },
         { "a component type that no longer exists", Record("\"coins\": 3").Replace("\"Wallet\"", "\"Purse\"", StringComparison.Ordinal) },
         { "a format from another version", Record("\"coins\": 3").Replace("\"version\": 1", "\"version\": 2", StringComparison.Ordinal) },
+        { "a number that is not finite", Record("\"coins\": 3, \"speed\": \"NaN\"") },
+        { "a float far beyond anything the game uses", Record("\"coins\": 3, \"speed\": 1e30") },
+        { "an enum number with no name", Record("\"coins\": 3, \"gear\": 7") },
+        { "a list entry outside its declared range", ShelfRecord("\"prices\": [1, -2, 3]") },
+        { "a required reference cleared", ShelfRecord("\"counter\": null") },
+        { "an index past the end of the list it picks from", ShelfRecord("\"prices\": [], \"picked\": 0") },
+        { "an index past the end of the scene's list", ShelfRecord("\"picked\": 3") },
     };
+
+    [Fact]
+    public void A_value_the_file_could_not_take_back_is_not_saved_and_comes_back_at_its_scene_value()
+    {
+        var host = _world.StartWithStorage("level", _log);
+        var wallet = host.Scene.FindById("bank")!.GetComponent<Wallet>()!;
+        (wallet.speed, wallet.coins) = (float.NaN, 78);
+        host.Dispose();
+
+        Assert.EndsWith("Wallet.speed was not saved: expected a finite number, got NaN", Assert.Single(_log.Warnings()), StringComparison.Ordinal);
+        wallet = _world.StartWithStorage("level", _log).Scene.FindById("bank")!.GetComponent<Wallet>()!;
+        Assert.Equal((0f, 78), (wallet.speed, wallet.coins));
+        Assert.Single(_log.Warnings());
+    }
+
+    [Fact]
+    public void A_save_whose_values_do_not_fit_together_is_taken_back_whole_before_anything_starts()
+    {
+        File.WriteAllText(SavePath, ShelfRecord("\"prices\": [4, 5], \"picked\": 2"));
+        File.Delete(SavePath + ".bak");
+
+        var host = _world.StartWithStorage("level", _log);
+
+        var shelf = host.Scene.FindById("shelf")!.GetComponent<Shelf>()!;
+        Assert.Equal([1, 2, 3], shelf.prices);
+        Assert.Equal(1, shelf.picked);
+        var warning = Assert.Single(_log.Warnings());
+        Assert.StartsWith("save.json: object 'shelf': field 'scenes.level[1].fields.picked': Shelf: expected an entry of the 2 prices, got 2", warning, StringComparison.Ordinal);
+        Assert.EndsWith("going on from defaults", warning, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_world.DataFolder, "save.json.corrupt-*"));
+    }
 
     [Theory]
     [MemberData(nameof(Corruptions))]
@@ -111,6 +152,10 @@ public sealed class SaveFileTests : IDisposable
     private static string Record(string fields) => $$"""
         { "version": 1, "scenes": { "level": [ { "object": "bank", "component": "Wallet", "fields": { {{fields}} } } ] } }
         """;
+
+    private static string ShelfRecord(string fields) => Record("\"coins\": 77").Replace(" ] } }", $$"""
+        , { "object": "shelf", "component": "Shelf", "fields": { {{fields}} } } ] } }
+        """, StringComparison.Ordinal);
 
     private void SaveCoins(int coins)
     {

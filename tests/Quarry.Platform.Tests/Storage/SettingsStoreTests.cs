@@ -23,8 +23,6 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetInt("debt", -12);
         store.SetFloat("currentProgressLevel 1", 0.1f);
         store.SetFloat("tiny", 2.5e-8f);
-        store.SetFloat("runaway", float.PositiveInfinity);
-        store.SetFloat("undefined", float.NaN);
         store.SetString("Wall 3", "true");
         store.SetString("name", "Zoë ✓ \"quoted\"");
         store.SetString("blank", "");
@@ -36,12 +34,27 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(-12, store.GetInt("debt"));
         Assert.Equal(0.1f, store.GetFloat("currentProgressLevel 1"));
         Assert.Equal(2.5e-8f, store.GetFloat("tiny"));
-        Assert.Equal(float.PositiveInfinity, store.GetFloat("runaway"));
-        Assert.True(float.IsNaN(store.GetFloat("undefined")));
         Assert.Equal("true", store.GetString("Wall 3"));
         Assert.Equal("Zoë ✓ \"quoted\"", store.GetString("name"));
         Assert.True(store.HasKey("blank"));
         Assert.Equal("", store.GetString("blank", "absent"));
+    }
+
+    [Theory]
+    [InlineData("runaway", float.PositiveInfinity)]
+    [InlineData("undefined", float.NaN)]
+    [InlineData("shelf 1", 10f)]
+    [InlineData("shelf 2", -0.5f)]
+    public void A_number_the_file_could_not_take_back_is_not_stored_and_the_key_keeps_its_value(string key, float value)
+    {
+        var host = _world.StartWithStorage("empty", _log);
+        var store = host.Service<SettingsStore>();
+        store.SetFloat(key, 2f);
+        store.SetFloat(key, value);
+        host.Dispose();
+
+        Assert.Equal(2f, _world.StartWithStorage("empty").Service<SettingsStore>().GetFloat(key));
+        Assert.StartsWith($"settings.json: '{key}' was not stored: expected a", Assert.Single(_log.Warnings()), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -107,6 +120,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("""{ "version": 1, "ints": { "level": "three" } }""", "field 'ints.level'", true)]
     [InlineData("""{ "version": 1, "ints": { "level": 3 }, "floats": { "level": 0.5 } }""", "field 'floats.level'", false)]
     [InlineData("""{ "ints": { "level": 3 } }""", "field 'version'", false)]
+    [InlineData("""{ "version": 1, "ints": { "level": 3 }, "floats": { "progress": "NaN" } }""", "field 'floats.progress': expected a finite number", true)]
+    [InlineData("""{ "version": 1, "ints": { "level": 3, "shelf 4": 12 } }""", "field 'ints.shelf 4': expected a number from 0 to 9, got 12", true)]
     public void A_corrupt_settings_file_is_set_aside_with_one_warning_and_the_game_goes_on(string content, string problem, bool hasBackup)
     {
         var host = _world.StartWithStorage("empty");
