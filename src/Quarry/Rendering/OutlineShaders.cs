@@ -3,26 +3,13 @@ using Raylib_cs;
 namespace Quarry.Desktop.Rendering;
 
 /// <summary>
-/// The outline's two shaders. The mask only marks where the surface is (the stencil does the work; colour and depth
-/// writes are off). The fill pushes every vertex along its smoothed normal (uv channel 3, sent as the tangent) by a
+/// The outline's two shaders. The mask only marks where the surface is: it is the shadow pass's plain depth shader,
+/// whose colour never shows, since the stencil does the work with colour and depth writes off. The fill pushes every vertex along its smoothed normal (uv channel 3, sent as the tangent) by a
 /// width in pixels, measured on screen, so the band keeps its width at any distance; meshes whose channel holds
 /// zeros (skinned ones) use their own normals.
 /// </summary>
 internal sealed class OutlineShaders : IDisposable
 {
-    private const string MaskVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    private const string MaskFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(0.0); }
-        """;
-
     // The band's depth is the surface's own, brought nearer the camera by a few band widths: where the band spills
     // onto ground that slopes away just below the object (under the feet), that ground is nearer than the surface by
     // about a band width's drop and must not count as hiding it; a real occluder is far nearer than that.
@@ -67,7 +54,7 @@ internal sealed class OutlineShaders : IDisposable
 
     public OutlineShaders()
     {
-        Mask = Load(MaskVertex, MaskFragment, "mask");
+        Mask = Load(ShaderSources.DepthVertex, ShaderSources.DepthFragment, "mask");
         Fill = Load(FillVertex, FillFragment, "fill");
         _viewportSize = Raylib.GetShaderLocation(Fill.Shader, "viewportSize");
         _outlineWidth = Raylib.GetShaderLocation(Fill.Shader, "outlineWidth");
