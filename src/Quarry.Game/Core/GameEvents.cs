@@ -3,7 +3,7 @@ using Quarry.Platform.Hosting;
 namespace Quarry.Game.Core;
 
 /// <summary>The moments of play a player notices, for whatever answers them: sounds, the run's tally, guidance.</summary>
-public enum GameMoment { RockHit, RockBroken, StonePicked, StoneSold, CoinsGained, StarAwarded, PurchaseRefused }
+public enum GameMoment { RockHit, RockBroken, StonePicked, StoneSold, CoinsGained, StarAwarded, PurchaseRefused, Purchased }
 
 /// <summary>
 /// Tells listeners when a moment of play happens, on the main thread, inside the callback that made it happen; the

@@ -42,8 +42,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
 
     private SceneObject? _marker;
     private PlayEars _ears = null!;
-    private bool _broke, _loaded, _sold;
-    private int _coins;
+    private bool _broke, _loaded, _sold, _bought;
 
     /// <summary>The step shown now; the count of steps once all are done.</summary>
     public int Step { get; private set; }
@@ -57,6 +56,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         if (moment == GameMoment.RockBroken) _broke = true;
         else if (moment == GameMoment.StonePicked) _loaded = true;
         else if (moment == GameMoment.StoneSold) _sold = true;
+        else if (moment == GameMoment.Purchased) _bought = true;
     });
 
     protected override void OnEnable() => _ears.Open(this);
@@ -66,7 +66,6 @@ public sealed class FirstLevelGuide : Component, IContentChecked
     protected override void Start()
     {
         Step = Math.Clamp(Settings.GetInt(StepKey, 0), 0, steps.Count);
-        _coins = GameManager.Instance?.totalCoin ?? 0;
         bool guiding = LevelManager.Instance?.currentLevelNumber == guidedLevel && Step < steps.Count;
         lineBox!.SetActive(guiding);
         if (!guiding) return;
@@ -84,7 +83,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         {
             Step += 1;
             Settings.SetInt(StepKey, Step);
-            _broke = _loaded = _sold = false;
+            _broke = _loaded = _sold = _bought = false;
             if (Step == steps.Count)
             {
                 lineBox!.SetActive(false);
@@ -93,7 +92,6 @@ public sealed class FirstLevelGuide : Component, IContentChecked
             }
             Show();
         }
-        _coins = game.totalCoin;
         PlaceMarker(game);
     }
 
@@ -108,7 +106,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
             GuideGoal.BoardTruck => vehicle == PlayerSpecial.Vehicle.Truck,
             GuideGoal.LoadStone => _loaded || game.totalStoneSize > 0,
             GuideGoal.Sell => _sold,
-            _ => game.totalCoin < _coins && UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true },
+            _ => _bought,
         };
     }
 

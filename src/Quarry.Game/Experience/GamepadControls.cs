@@ -27,9 +27,7 @@ public sealed class GamepadControls : Component
             else _menu.Pause();
             return;
         }
-        bool panelOpen = _menu!.IsPaused || UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true }
-            || UIManager.Instance is { mapObj.ActiveSelf: true };
-        if (panelOpen)
+        if (_menu!.IsPaused || OpenPanels.Shop || OpenPanels.Map)
         {
             if (Input.GetGamepadButtonDown(GamepadButton.East)) _menu.CloseTopmost();
             return;

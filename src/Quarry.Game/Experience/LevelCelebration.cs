@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.UI;
-using Quarry.Game.Upgrades;
 using Quarry.Platform.Content;
 using Quarry.Platform.Graphics.Particles;
 using Quarry.Platform.Scene;
@@ -34,7 +33,7 @@ public sealed class LevelCelebration : Component, IContentChecked
     protected override void Update()
     {
         if (!banner!.ActiveSelf) return;
-        if (UIManager.Instance is { mapObj.ActiveSelf: true } || UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true })
+        if (OpenPanels.Map || OpenPanels.Shop)
             banner.SetActive(false);
     }
 

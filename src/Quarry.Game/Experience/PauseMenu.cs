@@ -61,8 +61,9 @@ public sealed class PauseMenu : Component, IContentChecked
             else ShowMain();
             return;
         }
-        if (UpgradeManager.Instance is { upgradeScreen: { ActiveSelf: true } }) UpgradeManager.Instance.ExitButton();
-        else if (UIManager.Instance is { mapObj: { ActiveSelf: true } } hud && hud.mapObj.Node.LocalScale.X > 0f) hud.CloseMapScreen();
+        // A map already shrinking away is not closed again.
+        if (OpenPanels.Shop) UpgradeManager.Instance!.ExitButton();
+        else if (OpenPanels.Map && UIManager.Instance!.mapObj!.Node.LocalScale.X > 0f) UIManager.Instance.CloseMapScreen();
         else Pause();
     }
 

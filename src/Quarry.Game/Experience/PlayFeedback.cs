@@ -39,7 +39,8 @@ public sealed class PlayFeedback : Component, IContentChecked
 
     private PlayEars _ears = null!;
     private Button? _lastClicked;
-    private int _coins, _nextPopup;
+    private int _nextPopup;
+    private bool _bought;
     private float _lastBite = float.NegativeInfinity;
 
     protected override void Awake() => _ears = new PlayEars(Heard, button => _lastClicked = button);
@@ -50,7 +51,6 @@ public sealed class PlayFeedback : Component, IContentChecked
 
     protected override void Start()
     {
-        _coins = GameManager.Instance?.totalCoin ?? 0;
         foreach (var popup in coinPopups) popup.Object.SetActive(false);
     }
 
@@ -58,14 +58,10 @@ public sealed class PlayFeedback : Component, IContentChecked
     {
         if (GameManager.Instance is not { } game) return;
         fullBadge!.SetActive(game.truckStackLimit > 0 && game.totalStoneSize >= game.truckStackLimit);
-        // A purchase is coins going down while the shop is open; its bar cell is marked by then, or (spikes) shortly.
-        if (game.totalCoin < _coins && _lastClicked is { } button && UpgradeManager.Instance is { upgradeScreen.ActiveSelf: true })
-            PopSoon(button);
-        _coins = game.totalCoin;
+        // The purchase's bar cell is marked by the time it is heard; the button pressed for it is known by this update.
+        if (_bought && _lastClicked is { } button) PopNewestCell(button);
+        _bought = false;
     }
-
-    // Apart from Update, so the closure is made only for a purchase, not every frame.
-    private void PopSoon(Button button) => Node.MoveX(Node.Position.X, 0.1f).OnComplete(() => PopNewestCell(button));
 
     private void Heard(GameMoment moment, int amount)
     {
@@ -73,6 +69,7 @@ public sealed class PlayFeedback : Component, IContentChecked
         {
             case GameMoment.RockHit: Bite(); break;
             case GameMoment.CoinsGained: FlyCoins(amount); break;
+            case GameMoment.Purchased: _bought = true; break;
             case GameMoment.StarAwarded:
                 foreach (var star in UIManager.Instance!.TierStars(amount)) star.Node.PunchScale(new Vector3(starPunch), 0.4f, 6);
                 break;

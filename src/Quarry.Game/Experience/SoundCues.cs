@@ -9,7 +9,7 @@ namespace Quarry.Game.Experience;
 /// What the game sounds like: the music under everything, the blade's whine rising with its speed while the crane
 /// is driven, and a short sound for each moment a player notices (a hit, a break, a stone loaded, a coin, a purchase,
 /// a refused press, a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
-/// Purchases and boarding are read off the game's state each frame, the rest heard as they happen.
+/// Getting in and out is read off the game's state each frame, the rest heard as it happens.
 /// </summary>
 public sealed class SoundCues : Component
 {
@@ -33,7 +33,8 @@ public sealed class SoundCues : Component
 
     private AudioPlayer? _audio;
     private PlayEars _ears = null!;
-    private int _coins, _hits;
+    private int _hits;
+    private bool _bought;
     private PlayerSpecial.Vehicle _vehicle;
     protected override void Awake() => _ears = new PlayEars(Heard, _ => _audio?.Play(click));
 
@@ -48,7 +49,6 @@ public sealed class SoundCues : Component
     protected override void Start()
     {
         var game = GameManager.Instance;
-        _coins = game?.totalCoin ?? 0;
         _vehicle = game?.ps.Exists() == true ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
     }
 
@@ -58,9 +58,9 @@ public sealed class SoundCues : Component
         _audio.Loop(music);
         if (GameManager.Instance is not { } game) return;
 
-        // Coins going down without a sale are a purchase; sales sound when their coin lands.
-        if (game.totalCoin < _coins) _audio.Play(purchase);
-        _coins = game.totalCoin;
+        // A purchase sounds with the frame's update, after the click of the press that made it.
+        if (_bought) _audio.Play(purchase);
+        _bought = false;
 
         var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
         if (vehicle != _vehicle) _audio.Play(vehicle == PlayerSpecial.Vehicle.OnFoot ? leave : board);
@@ -87,6 +87,7 @@ public sealed class SoundCues : Component
             case GameMoment.CoinsGained: _audio?.Play(coin); break;
             case GameMoment.StarAwarded: _audio?.Play(amount >= 3 ? levelComplete : star); break;
             case GameMoment.PurchaseRefused: _audio?.Play(refused); break;
+            case GameMoment.Purchased: _bought = true; break;
         }
     }
 }

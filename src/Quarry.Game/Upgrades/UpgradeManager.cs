@@ -135,11 +135,13 @@ public sealed partial class UpgradeManager : Component, IContentChecked
         return index <= LastStep && Affords(prices[index], payment);
     }
 
-    // After every purchase: the coin counter shows what is left, and the saved game keeps the purchase from now on.
+    // After every purchase, its bar cell marked: the coin counter shows what is left, the saved game keeps the
+    // purchase from now on, and whatever answers a purchase hears of it.
     private void ShowBalance()
     {
         UIManager.Instance!.CoinRefresh();
         Host.Service<SaveGame>().RequestSave();
+        GameEvents.Raise(Host, GameMoment.Purchased);
     }
 
     private static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
