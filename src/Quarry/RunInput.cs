@@ -1,5 +1,6 @@
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Input;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Desktop;
 
@@ -10,7 +11,7 @@ namespace Quarry.Desktop;
 /// </summary>
 internal sealed class RunInput : IDisposable
 {
-    private static readonly string[] DataFiles = ["settings.json", "save.json"];
+    private static readonly string[] DataFiles = [SettingsStore.FileName, SaveGame.FileName];
 
     private readonly InputRecorder? _recorder;
 

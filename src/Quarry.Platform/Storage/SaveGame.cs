@@ -14,7 +14,7 @@ namespace Quarry.Platform.Storage;
 /// </summary>
 public sealed partial class SaveGame : HostService
 {
-    private const string FileName = "save.json";
+    public const string FileName = "save.json";
 
     private readonly ArrayBufferWriter<byte> _records = new();
     private Dictionary<string, JsonElement>? _scenes;

@@ -12,7 +12,7 @@ namespace Quarry.Platform.Storage;
 /// </summary>
 internal static class SceneRecords
 {
-    private const string File = "save.json";
+    private const string File = SaveGame.FileName;
 
     public static void Write(Utf8JsonWriter writer, SaveContext context, Log log)
     {

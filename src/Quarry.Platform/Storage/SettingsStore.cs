@@ -10,7 +10,7 @@ namespace Quarry.Platform.Storage;
 /// </summary>
 public sealed partial class SettingsStore : HostService
 {
-    private const string FileName = "settings.json";
+    public const string FileName = "settings.json";
 
     private Dictionary<string, Setting>? _values;
     private DataFile? _file;
