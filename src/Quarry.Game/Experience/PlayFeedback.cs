@@ -40,6 +40,9 @@ public sealed class PlayFeedback : Component, IContentChecked
     private PlayEars _ears = null!;
     private Button? _lastClicked;
     private int _nextPopup;
+    // Made once, so a sale's flying label makes no garbage: each label's way off the screen, and the texts shown.
+    private Action[] _hidePopup = [];
+    private readonly Dictionary<int, string> _popupTexts = new();
     private bool _bought;
     private float _lastBite = float.NegativeInfinity;
 
@@ -52,6 +55,7 @@ public sealed class PlayFeedback : Component, IContentChecked
     protected override void Start()
     {
         foreach (var popup in coinPopups) popup.Object.SetActive(false);
+        _hidePopup = coinPopups.Select(popup => (Action)(() => popup.Object.SetActive(false))).ToArray();
     }
 
     protected override void Update()
@@ -93,16 +97,16 @@ public sealed class PlayFeedback : Component, IContentChecked
         counter.PunchScale(new Vector3(counterPunch), 0.3f, 6);
         if (coinPopups.Count == 0) return;
 
-        var popup = coinPopups[_nextPopup];
-        _nextPopup = (_nextPopup + 1) % coinPopups.Count;
-        popup.Text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        int next = _nextPopup;
+        var popup = coinPopups[next];
+        _nextPopup = (next + 1) % coinPopups.Count;
+        if (!_popupTexts.TryGetValue(amount, out var text)) _popupTexts[amount] = text = "+" + amount.ToString(CultureInfo.InvariantCulture);
+        popup.Text = text;
         popup.Object.SetActive(true);
         float scale = MathF.Max(popup.GetComponentInParent<Canvas>()?.Scale ?? 1f, 1e-3f);
         popup.Node.LocalPosition = new Vector3(SellerOnScreen() / scale, 0f);
         var target = hud.totalDollarText.GetComponent<RectNode>()!.ScreenRect;
-        var end = new Vector2(target.X + target.Width / 2, target.Y + target.Height / 2) / scale;
-        popup.Node.LocalMoveTo(new Vector3(end, 0f), popupTime).SetEase(Ease.QuadIn)
-            .OnComplete(() => popup.Object.SetActive(false));
+        popup.Node.LocalMoveTo(new Vector3(target.Centre / scale, 0f), popupTime).SetEase(Ease.QuadIn).OnComplete(_hidePopup[next]);
         popup.Node.LocalScale = Vector3.One;
         popup.Node.ScaleTo(0.5f, popupTime);
     }
