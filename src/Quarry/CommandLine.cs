@@ -84,11 +84,11 @@ public sealed record CommandLine
                     line = line with { Report = report };
                     break;
                 case "--record":
-                    if (Value() is not { } record || record.Length == 0) { problem = "--record needs a file name"; return null; }
+                    if (Value() is not { } record) { problem = "--record needs a file name"; return null; }
                     line = line with { Record = record };
                     break;
                 case "--replay":
-                    if (Value() is not { } replay || replay.Length == 0) { problem = "--replay needs a recording made with --record"; return null; }
+                    if (Value() is not { } replay) { problem = "--replay needs a recording made with --record"; return null; }
                     line = line with { Replay = replay };
                     break;
                 case "--frames":
@@ -120,7 +120,8 @@ public sealed record CommandLine
         if (line.Headless && line.Screenshot is not null) { problem = "--screenshot needs a window; leave out --headless"; return null; }
         problem = MissingFolder("--content", line.ContentDir, isFolder: true)
                   ?? MissingFolder("--screenshot", line.Screenshot, isFolder: false)
-                  ?? MissingFolder("--report", line.Report, isFolder: false);
+                  ?? MissingFolder("--report", line.Report, isFolder: false)
+                  ?? MissingFolder("--record", line.Record, isFolder: false);
         return problem is null ? line : null;
     }
 

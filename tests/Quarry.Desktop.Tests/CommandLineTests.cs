@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--headless", "--report", "/nonexistent-quarry-folder/r.json")]
     [InlineData("--screenshot", "/nonexistent-quarry-folder/shot.png")]
     [InlineData("--headless", "--report", "/tmp")]
+    [InlineData("--headless", "--record", "/nonexistent-quarry-folder/run.jsonl")]
+    [InlineData("--headless", "--record", "")]
     [InlineData("--headless", "--frames", "2147483648")]
     [InlineData("--headless", "--seed", "")]
     public void A_bad_flag_prints_the_usage_and_exits_2(params string[] args)
