@@ -22,6 +22,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly GameHost _host;
     private readonly WindowOptions _options;
     private readonly SceneRenderer _renderer;
+    // Where the player's display settings live; none on a host set up without one.
+    private readonly SettingsStore? _settings;
     private int _appliedFrameRate = -1;
     private WindowPlacement? _windowed;
 
@@ -29,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     {
         _host = host;
         _options = options;
+        _settings = host.FindService<SettingsStore>();
         _renderer = new SceneRenderer();
         host.InputSource = new RaylibInput();
         host.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -103,7 +106,7 @@ public sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
-        if (_host.FindService<SettingsStore>() is { } settings) CurrentPlacement().Store(settings);
+        if (_settings is not null) CurrentPlacement().Store(_settings);
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -111,7 +114,7 @@ public sealed class DesktopWindow : IDisposable
     // F11 and the game's menu both go through the setting, so the window follows whichever changed it last.
     private void FollowFullscreen()
     {
-        if (_host.FindService<SettingsStore>() is not { } settings)
+        if (_settings is not { } settings)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             return;
@@ -176,7 +179,7 @@ public sealed class DesktopWindow : IDisposable
 
     private void ApplyFrameRate()
     {
-        int cap = _host.FindService<SettingsStore>() is { } settings ? DisplayPreferences.FrameRateCap(settings) : 0;
+        int cap = _settings is null ? 0 : DisplayPreferences.FrameRateCap(_settings);
         int wanted = _options.Uncapped ? 0 : DisplayPreferences.Effective(_host.Time.TargetFrameRate, cap);
         if (wanted == _appliedFrameRate) return;
         Raylib.SetTargetFPS(wanted);
