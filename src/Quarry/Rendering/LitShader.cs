@@ -77,10 +77,14 @@ internal sealed class LitShader : IDisposable
 
     public int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 
+    // The header goes after the source's opening directives (its version and extensions), which must come first.
     private static string WithHeader(string source, string header)
     {
         const string version = "#version 330\n";
         if (!source.StartsWith(version, StringComparison.Ordinal)) throw new InvalidOperationException("a lit source must open with " + version);
-        return header.Length == 0 ? source : version + header + "\n" + source[version.Length..];
+        if (header.Length == 0) return source;
+        int at = version.Length;
+        while (source.AsSpan(at).StartsWith("#extension", StringComparison.Ordinal)) at = source.IndexOf('\n', at) + 1;
+        return source[..at] + header + "\n" + source[at..];
     }
 }

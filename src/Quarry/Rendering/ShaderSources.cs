@@ -7,6 +7,9 @@ namespace Quarry.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    // What varies smoothly across a triangle is worked out per vertex: the colour, where the point falls on the shadow
+    // map (the sun's projection is orthographic, so that is exact) and how far into the fog it lies (distance changes
+    // little across one triangle, and the fragment still clamps it).
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,10 +19,14 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightViewProjection;
+        uniform vec4 baseColor;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec4 vertexTint;
-        out vec4 lightSpacePosition;
+        out vec4 albedo;
+        out vec3 shadowPosition;
+        out float fogAmount;
         #ifdef DISSOLVE
         out vec3 objectPosition;
         #endif
@@ -31,19 +38,23 @@ internal static class ShaderSources
         #endif
             worldPosition = world.xyz;
             worldNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vertexTint = vertexColor;
-            lightSpacePosition = lightViewProjection * world;
+            albedo = baseColor * vertexColor;
+            vec4 light = lightViewProjection * world;
+            shadowPosition = light.xyz / light.w * 0.5 + 0.5;
+            fogAmount = (distance(world.xyz, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // The shadow's four samples half a texel around the point are the 2 x 2 texels one gather fetches.
     public const string LitFragment = """
         #version 330
+        #extension GL_ARB_texture_gather : enable
         in vec3 worldPosition;
         in vec3 worldNormal;
-        in vec4 vertexTint;
-        in vec4 lightSpacePosition;
-        uniform vec4 baseColor;
+        in vec4 albedo;
+        in vec3 shadowPosition;
+        in float fogAmount;
         uniform vec3 emission;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -55,22 +66,25 @@ internal static class ShaderSources
         uniform int flatShading;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform int fogOn;
         out vec4 finalColor;
 
         // Share of the light blocked at this point: four samples half a texel around it, so edges come out soft.
         float shadowed(float facing)
         {
-            vec3 p = lightSpacePosition.xyz / lightSpacePosition.w * 0.5 + 0.5;
+            vec3 p = shadowPosition;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float depth = p.z - max(0.004 * (1.0 - facing), 0.0008);
+        #ifdef GL_ARB_texture_gather
+            return dot(vec4(greaterThan(vec4(depth), textureGather(shadowMap, p.xy))), vec4(0.25));
+        #else
             float offset = 0.5 * shadowTexel;
             float blocked = (depth > texture(shadowMap, p.xy + vec2(-offset, -offset)).r ? 1.0 : 0.0)
                           + (depth > texture(shadowMap, p.xy + vec2(offset, -offset)).r ? 1.0 : 0.0)
                           + (depth > texture(shadowMap, p.xy + vec2(-offset, offset)).r ? 1.0 : 0.0)
                           + (depth > texture(shadowMap, p.xy + vec2(offset, offset)).r ? 1.0 : 0.0);
             return blocked * 0.25;
+        #endif
         }
 
         void main()
@@ -78,26 +92,22 @@ internal static class ShaderSources
         #ifdef DISSOLVE
             float edge = dissolve();
         #endif
-            vec3 normal = normalize(worldNormal);
+            vec3 normal;
             if (flatShading != 0)
             {
                 // The face's own normal from how the position changes across the screen, turned towards the viewer.
                 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
                 if (dot(normal, cameraPosition - worldPosition) < 0.0) normal = -normal;
             }
+            else normal = normalize(worldNormal);
             float facing = max(dot(normal, -lightDirection), 0.0);
             float light = facing;
             if (receiveShadows != 0 && facing > 0.0) light *= 1.0 - shadowStrength * shadowed(facing);
-            vec4 albedo = baseColor * vertexTint;
             vec3 color = albedo.rgb * (ambientColor + lightColor * light) + emission;
         #ifdef DISSOLVE
             color = mix(color, edgeColor, edge);
         #endif
-            if (fogOn != 0)
-            {
-                float fog = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, fog);
-            }
+            if (fogOn != 0) color = mix(color, fogColor, clamp(fogAmount, 0.0, 1.0));
             finalColor = vec4(color, albedo.a);
         }
         """;
