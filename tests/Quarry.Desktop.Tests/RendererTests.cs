@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Desktop.Rendering;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
+using Quarry.Platform.Scene;
 using Raylib_cs;
 using Color = Quarry.Platform.Graphics.Color;
 using Material = Quarry.Platform.Graphics.Material;
@@ -103,6 +104,35 @@ public sealed class RendererTests : IDisposable
         Assert.Equal((0, 0), counts[2]);
     }
 
+    [WindowFact]
+    public void What_stands_still_casts_its_shadow_from_a_map_drawn_again_only_when_something_in_it_changed()
+    {
+        var sun = _host.Scene.CreateObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Node.LocalRotation = Euler.ToQuaternion(new Vector3(50, -35, 0));
+        var ground = Place(PrimitiveMeshes.Cube(), new Vector3(0, -0.5f, 0), 1);
+        ground.Node.LocalScale = new Vector3(20, 1, 20);
+        var rock = Place(ProceduralMeshes.Rock(1), new Vector3(0, 1, 0), 1);
+
+        DrawFrames(SceneRenderer.FramesToSettle + 2);
+        int kept = _renderer.Shadows.KeptDraws;
+        var still = DrawAndTake();
+        Assert.Equal(kept, _renderer.Shadows.KeptDraws);
+
+        // The moved rock's shadow is drawn over the kept ground's until it has stood still long enough to join it.
+        rock.Node.Position += new Vector3(1.5f, 0, 0);
+        var moving = DrawAndTake();
+        DrawFrames(SceneRenderer.FramesToSettle + 2);
+        var settled = DrawAndTake();
+        Assert.Equal(kept + 2, _renderer.Shadows.KeptDraws);
+
+        using var fresh = new SceneRenderer();
+        var drawnWhole = DrawAndTake(fresh);
+        Assert.Equal(0, Differing(moving, drawnWhole));
+        Assert.Equal(0, Differing(settled, drawnWhole));
+        Assert.True(Differing(still, drawnWhole) > 100, "the rock and its shadow did not move");
+    }
+
     public void Dispose()
     {
         _renderer.Dispose();
@@ -120,11 +150,11 @@ public sealed class RendererTests : IDisposable
         return renderer;
     }
 
-    private Shot DrawAndTake()
+    private Shot DrawAndTake(SceneRenderer? renderer = null)
     {
         _host.RunFrame();
         Raylib.BeginDrawing();
-        _renderer.Draw(_host.Scene, 320, 480);
+        (renderer ?? _renderer).Draw(_host.Scene, 320, 480);
         var shot = Shot.Take();
         Raylib.EndDrawing();
         return shot;
@@ -139,5 +169,18 @@ public sealed class RendererTests : IDisposable
             _renderer.Draw(_host.Scene, 320, 480);
             Raylib.EndDrawing();
         }
+    }
+
+    // Pixels of the drawn 320 x 480 that differ in a channel by more than rounding.
+    private static int Differing(Shot a, Shot b)
+    {
+        int count = 0;
+        for (int y = 0; y < 480; y++)
+        for (int x = 0; x < 320; x++)
+        {
+            var (p, q) = (a[x, y], b[x, y]);
+            if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 2) count++;
+        }
+        return count;
     }
 }

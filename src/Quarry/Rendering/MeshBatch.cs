@@ -31,6 +31,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     public bool ReceiveShadows { get; }
     public int LastUsedFrame { get; private set; }
     public int Rebuilds { get; private set; }
+    public int LastRebuiltFrame { get; private set; }
     public int ChunkCount => _chunksInUse;
     public int MemberCount => _members.Count;
 
@@ -52,6 +53,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         _built.Clear();
         _built.AddRange(_members);
         Rebuilds++;
+        LastRebuiltFrame = LastUsedFrame;
         _chunksInUse = 0;
         int start = 0;
         while (start < _members.Count)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
 using Raylib_cs;
@@ -24,6 +25,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private const int FramesBatchKeptUnused = 300;
 
+    /// <summary>A batch unchanged this many frames is taken to stand still: its shadow goes into the kept map.</summary>
+    public const int FramesToSettle = 30;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _lit = new();
     private readonly DissolveShader _dissolve = new();
@@ -35,6 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(Material, bool, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _batchesInUse = new();
     private readonly List<(Material, bool, bool)> _staleBatches = new();
+    // The settled batches casting shadows this frame, and those the kept shadow map was drawn with, by their builds.
+    private List<(MeshBatch, int)> _settled = new(), _kept = new();
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     private int _frame;
     // The heights between which everything drawn this frame lies.
@@ -46,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
     public GpuMeshCache Meshes => _meshes;
     public OutlinePass Outlines => _outlines;
     public IReadOnlyList<MeshBatch> BatchesInUse => _batchesInUse;
+    public ShadowMap Shadows => _shadows;
 
     public void Draw(Quarry.Platform.Scene.Scene scene, int width, int height)
     {
@@ -171,20 +178,57 @@ internal sealed class SceneRenderer : IDisposable
         return batch;
     }
 
+    // What has stood still is drawn into the kept map only when it or the sun's view changed; what moves is drawn each
+    // frame over a copy of it. Without the GL's blit everything is drawn each frame.
     private void DrawShadowCasters(Matrix4x4 view, Matrix4x4 projection, (int, int, int, int) texels)
     {
-        _shadows.Begin(texels);
+        if (!_shadows.CanKeep)
+        {
+            _shadows.Begin(texels);
+            DrawCasters(view, projection, settled: true, moving: true);
+            return;
+        }
+        _settled.Clear();
+        bool moving = _casters.Count > 0;
+        foreach (var batch in _batchesInUse)
+        {
+            if (!batch.CastShadows) continue;
+            if (Settled(batch)) _settled.Add((batch, batch.Rebuilds));
+            else moving = true;
+        }
+        var lightViewProjection = view * projection;
+        if (!_shadows.Keeps(texels, lightViewProjection) || !CollectionsMarshal.AsSpan(_settled).SequenceEqual(CollectionsMarshal.AsSpan(_kept)))
+        {
+            _shadows.BeginKept(texels, lightViewProjection);
+            DrawCasters(view, projection, settled: true, moving: false);
+            (_kept, _settled) = (_settled, _kept);
+        }
+        if (!moving)
+        {
+            _shadows.ReadKept();
+            return;
+        }
+        _shadows.BeginOverKept(texels);
+        DrawCasters(view, projection, settled: false, moving: true);
+    }
+
+    private bool Settled(MeshBatch batch) => _frame - batch.LastRebuiltFrame >= FramesToSettle;
+
+    private void DrawCasters(Matrix4x4 view, Matrix4x4 projection, bool settled, bool moving)
+    {
         Begin3D(view, projection);
         foreach (var batch in _batchesInUse)
         {
             if (!batch.CastShadows) continue;
+            if (Settled(batch) ? !settled : !moving) continue;
             for (int c = 0; c < batch.ChunkCount; c++) DrawDepth(batch.ChunkMesh(c), Matrix4x4.Identity);
         }
-        foreach (var caster in _casters)
-        {
-            if (DissolveShader.Draws(caster.Material)) DrawDissolvedDepth(caster);
-            else DrawDepth(caster.Mesh, caster.Model);
-        }
+        if (moving)
+            foreach (var caster in _casters)
+            {
+                if (DissolveShader.Draws(caster.Material)) DrawDissolvedDepth(caster);
+                else DrawDepth(caster.Mesh, caster.Model);
+            }
         End3D();
         _shadows.End();
     }

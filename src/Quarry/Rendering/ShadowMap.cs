@@ -9,28 +9,54 @@ namespace Quarry.Desktop.Rendering;
 /// Depth seen from the sun over a square around the camera's view, drawn first each frame and read by the lit pass.
 /// The square moves in whole texels, so shadow edges hold still while the camera moves. Only the texels under what
 /// the camera can see are cleared and drawn (see <see cref="Visible"/>): the rest of the square is never read.
+/// What stands still can be drawn once into a kept map (<see cref="BeginKept"/>); a frame then copies it and draws only
+/// what moves over the copy (<see cref="BeginOverKept"/>), or, with nothing moving, reads the kept map itself.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    private readonly RenderTexture2D _target;
+    private readonly RenderTexture2D _target, _kept;
+    private bool _readsKept;
+    // The texels the kept map holds, and the sun's view it holds them for.
+    private (int X, int Y, int Width, int Height) _keptTexels;
+    private Matrix4x4 _keptViewProjection;
 
     public ShadowMap(int size)
     {
         Size = size;
+        _target = Target(size);
+        _kept = Target(size);
+        DepthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        DepthMaterial = Raylib.LoadMaterialDefault();
+        DepthMaterial.Shader = DepthShader;
+    }
+
+    private static RenderTexture2D Target(int size)
+    {
         uint framebuffer = Rlgl.LoadFramebuffer();
         var depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size, Mipmaps = 1 };
         Rlgl.FramebufferAttach(framebuffer, depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer)) throw new InvalidOperationException("the shadow map framebuffer is incomplete");
         Rlgl.TextureParameters(depth.Id, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth.Id, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        _target = new RenderTexture2D { Id = framebuffer, Depth = depth, Texture = new Texture2D { Width = size, Height = size } };
-        DepthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        DepthMaterial = Raylib.LoadMaterialDefault();
-        DepthMaterial.Shader = DepthShader;
+        return new RenderTexture2D { Id = framebuffer, Depth = depth, Texture = new Texture2D { Width = size, Height = size } };
     }
 
     public int Size { get; }
-    public uint DepthTexture => _target.Depth.Id;
+    /// <summary>The depth the lit pass reads this frame.</summary>
+    public uint DepthTexture => _readsKept ? _kept.Depth.Id : _target.Depth.Id;
+
+    /// <summary>Whether a kept map can be copied here (the GL hands out its framebuffer blit).</summary>
+    public bool CanKeep => SystemGl.CanBlit;
+
+    /// <summary>How many times the kept map was drawn.</summary>
+    public int KeptDraws { get; private set; }
+
+    /// <summary>Whether the kept map holds the given texels, drawn for this view of the sun.</summary>
+    public bool Keeps((int X, int Y, int Width, int Height) texels, Matrix4x4 lightViewProjection) =>
+        _keptTexels.Width > 0 && lightViewProjection == _keptViewProjection
+        && texels.X >= _keptTexels.X && texels.Y >= _keptTexels.Y
+        && texels.X + texels.Width <= _keptTexels.X + _keptTexels.Width
+        && texels.Y + texels.Height <= _keptTexels.Y + _keptTexels.Height;
     public Shader DepthShader { get; }
     public Raylib_cs.Material DepthMaterial;
 
@@ -101,10 +127,40 @@ internal sealed class ShadowMap : IDisposable
         return x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : default;
     }
 
-    /// <summary>Clears and draws only the given texels until <see cref="End"/>.</summary>
-    public void Begin((int X, int Y, int Width, int Height) texels)
+    /// <summary>Clears and draws only the given texels until <see cref="End"/>; the lit pass reads what is drawn.</summary>
+    public void Begin((int X, int Y, int Width, int Height) texels) => Begin(_target, texels, readsKept: false);
+
+    /// <summary>Clears and draws the kept map's texels until <see cref="End"/>; the lit pass reads it, alone.</summary>
+    public void BeginKept((int X, int Y, int Width, int Height) texels, Matrix4x4 lightViewProjection)
     {
+        _keptTexels = texels;
+        _keptViewProjection = lightViewProjection;
+        KeptDraws++;
+        Begin(_kept, texels, readsKept: true);
+    }
+
+    /// <summary>Copies the kept map's texels and draws over the copy until <see cref="End"/>; the lit pass reads the copy.</summary>
+    public void BeginOverKept((int X, int Y, int Width, int Height) texels)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(SystemGl.ReadFramebuffer, _kept.Id);
+        Rlgl.BindFramebuffer(SystemGl.DrawFramebuffer, _target.Id);
+        SystemGl.BlitFramebuffer(texels.X, texels.Y, texels.Width, texels.Height, SystemGl.DepthBufferBit);
+        Rlgl.BindFramebuffer(SystemGl.ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(SystemGl.DrawFramebuffer, 0);
+        _readsKept = false;
         Raylib.BeginTextureMode(_target);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(texels.X, texels.Y, texels.Width, texels.Height);
+    }
+
+    /// <summary>Reads the kept map as it is, with nothing drawn over it.</summary>
+    public void ReadKept() => _readsKept = true;
+
+    private void Begin(RenderTexture2D target, (int X, int Y, int Width, int Height) texels, bool readsKept)
+    {
+        _readsKept = readsKept;
+        Raylib.BeginTextureMode(target);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(texels.X, texels.Y, texels.Width, texels.Height);
         Rlgl.ClearScreenBuffers();
@@ -120,7 +176,10 @@ internal sealed class ShadowMap : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(DepthShader);
-        Rlgl.UnloadFramebuffer(_target.Id);
-        Rlgl.UnloadTexture(_target.Depth.Id);
+        foreach (var target in (ReadOnlySpan<RenderTexture2D>)[_target, _kept])
+        {
+            Rlgl.UnloadFramebuffer(target.Id);
+            Rlgl.UnloadTexture(target.Depth.Id);
+        }
     }
 }

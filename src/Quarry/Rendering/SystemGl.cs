@@ -4,13 +4,13 @@ using System.Runtime.InteropServices;
 namespace Quarry.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls raylib does not wrap: stencil, depth comparison, colour and depth write masks, polygon offset.
-/// All are OpenGL 1.x entry points, exported by the system GL library itself (libGL.so.1 on Linux and the BSDs,
-/// opengl32.dll on Windows, the OpenGL framework on macOS), so no loader is needed: they act on whatever context is
-/// current, which is raylib's. Flush raylib's batch (<c>Rlgl.DrawRenderBatchActive</c>) before changing state, and
+/// The few OpenGL calls raylib does not wrap: stencil, depth comparison, colour and depth write masks, polygon offset,
+/// and a framebuffer blit (raylib's own takes no rectangle). All but the blit are OpenGL 1.x entry points, exported by
+/// the system GL library itself (libGL.so.1 on Linux and the BSDs, opengl32.dll on Windows, the OpenGL framework on
+/// macOS), so no loader is needed: they act on whatever context is current, which is raylib's. Flush raylib's batch (<c>Rlgl.DrawRenderBatchActive</c>) before changing state, and
 /// put the state back after, since raylib assumes its own.
 /// </summary>
-internal static partial class SystemGl
+internal static unsafe partial class SystemGl
 {
     private const string Library = "quarry-system-gl";
 
@@ -22,6 +22,8 @@ internal static partial class SystemGl
     public const int DepthBufferBit = 0x0100;
     public const int StencilIndex = 0x1901;
     public const int UnsignedByte = 0x1401;
+    public const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    public const int Nearest = 0x2600;
 
     public const int Never = 0x0200, Less = 0x0201, Equal = 0x0202, LessEqual = 0x0203;
     public const int Greater = 0x0204, NotEqual = 0x0205, GreaterEqual = 0x0206, Always = 0x0207;
@@ -53,6 +55,46 @@ internal static partial class SystemGl
     [LibraryImport(Library, EntryPoint = "glPolygonOffset")] public static partial void PolygonOffset(float factor, float units);
     [LibraryImport(Library, EntryPoint = "glGetIntegerv")] public static unsafe partial void GetIntegerv(int name, int* value);
     [LibraryImport(Library, EntryPoint = "glReadPixels")] public static unsafe partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
+
+    private static IntPtr _handle;
+    private static bool _blitLooked;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
+
+    /// <summary>
+    /// glBlitFramebuffer (OpenGL 3.0), where the system library hands it out: exported beside the 1.x calls on Linux,
+    /// the BSDs and macOS, asked of the current context on Windows. Null where it is not found; callers then do without.
+    /// </summary>
+    public static bool CanBlit
+    {
+        get
+        {
+            if (!_blitLooked)
+            {
+                _blitLooked = true;
+                _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)FindEntry("glBlitFramebuffer");
+            }
+            return _blitFramebuffer != null;
+        }
+    }
+
+    /// <summary>Copies a rectangle between the bound read and draw framebuffers; only when <see cref="CanBlit"/>.</summary>
+    public static void BlitFramebuffer(int x, int y, int width, int height, int mask) =>
+        _blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask, Nearest);
+
+    private static IntPtr FindEntry(string name)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var address = GetProcAddressWindows(name);
+            // wglGetProcAddress answers 1, 2, 3 or -1 for some failures.
+            return address is 0 or 1 or 2 or 3 or -1 ? 0 : address;
+        }
+        if (_handle == 0) _handle = Resolve(Library, typeof(SystemGl).Assembly, null);
+        return _handle != 0 && NativeLibrary.TryGetExport(_handle, name, out var entry) ? entry : 0;
+    }
+
+    [LibraryImport(Library, EntryPoint = "wglGetProcAddress", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr GetProcAddressWindows(string name);
 
     /// <summary>The GL comparison for a material's comparison code; 0 (disabled) has none.</summary>
     public static int Comparison(Platform.Graphics.CompareFunction code) => code switch
