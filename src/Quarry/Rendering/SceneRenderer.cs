@@ -29,7 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     public const int FramesToSettle = 30;
 
     private readonly GpuMeshCache _meshes = new();
-    private readonly LitShader _lit = new();
+    // Faceted and smooth surfaces each get a lit shader of their own, so neither pays for the other's normal.
+    private readonly LitShader _lit = new(fragmentHeader: "#define FACETS 0");
+    private readonly LitShader _litFacets = new("faceted lit", fragmentHeader: "#define FACETS 1");
     private readonly DissolveShader _dissolve = new();
     private readonly ShadowMap _shadows = new(ShadowMapSize);
     private readonly OutlinePass _outlines = new();
@@ -88,6 +90,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         _lit.SetScene(lighting, camera.Node.Position);
+        _litFacets.SetScene(lighting, camera.Node.Position);
         _dissolve.SetScene(lighting, camera.Node.Position);
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadows.DepthTexture);
@@ -254,8 +257,9 @@ internal sealed class SceneRenderer : IDisposable
             _dissolve.SetSurface(material, receiveShadows);
             return _dissolve.Material;
         }
-        _lit.SetSurface(material, receiveShadows);
-        return _lit.Material;
+        var lit = material.IsKeywordEnabled(Material.FlatShadingKeyword) ? _litFacets : _lit;
+        lit.SetSurface(material, receiveShadows);
+        return lit.Material;
     }
 
     private void EndFrame()
@@ -304,6 +308,7 @@ internal sealed class SceneRenderer : IDisposable
         _batches.Clear();
         _meshes.Dispose();
         _lit.Dispose();
+        _litFacets.Dispose();
         _dissolve.Dispose();
         _shadows.Dispose();
         _outlines.Dispose();

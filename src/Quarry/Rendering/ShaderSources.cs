@@ -3,7 +3,8 @@ namespace Quarry.Desktop.Rendering;
 /// <summary>
 /// GLSL 3.30 for the two passes. Attribute and uniform names are raylib's own where it fills them in
 /// (vertexPosition, mvp, matModel, matNormal); the rest are set by <see cref="LitShader"/>. The lit pair also builds
-/// the dissolving surface: <see cref="DissolveShader"/> defines DISSOLVE and its dissolve() ahead of them.
+/// the dissolving surface: <see cref="DissolveShader"/> defines DISSOLVE and its dissolve() ahead of them. Defining
+/// FACETS as 1 or 0 fixes flat or smooth shading when the shader is built, in place of the flatShading uniform.
 /// </summary>
 internal static class ShaderSources
 {
@@ -92,8 +93,13 @@ internal static class ShaderSources
         #ifdef DISSOLVE
             float edge = dissolve();
         #endif
+        #ifdef FACETS
+            const bool facets = FACETS != 0;
+        #else
+            bool facets = flatShading != 0;
+        #endif
             vec3 normal;
-            if (flatShading != 0)
+            if (facets)
             {
                 // The face's own normal from how the position changes across the screen, turned towards the viewer.
                 normal = normalize(cross(dFdx(worldPosition), dFdy(worldPosition)));
