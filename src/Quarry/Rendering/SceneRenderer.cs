@@ -95,10 +95,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ActiveTextureSlot(LitShader.ShadowMapSlot);
         Rlgl.EnableTexture(_shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
+        // Opaque surfaces replace what is behind them: blending would only read the picture back to no effect.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         foreach (var batch in _batchesInUse)
             for (int c = 0; c < batch.ChunkCount; c++)
                 DrawLit(new DrawItem(batch.ChunkMesh(c), batch.Material, Matrix4x4.Identity, batch.ReceiveShadows, 0f));
         foreach (var draw in _opaque) DrawLit(draw);
+        Rlgl.EnableColorBlend();
         if (_blended.Count > 0)
         {
             _blended.Sort(FarToNear);
