@@ -63,7 +63,14 @@ internal sealed class SceneRenderer : IDisposable
         var lighting = FrameLighting.From(world.Sun, world.Settings);
         Raylib.ClearBackground(ToRaylib(lighting.Sky));
         _outlines.BeginFrame();
-        if (lighting.SkyTop != lighting.Sky) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.Sky));
+        if (lighting.SkyTop != lighting.Sky)
+        {
+            // The sky hides the clear colour whole: blending it would read the picture back for nothing.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(lighting.SkyTop), ToRaylib(lighting.Sky));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         DrawCalls = 0;
         if (world.MainCamera is not { } camera || width <= 0 || height <= 0)
         {
