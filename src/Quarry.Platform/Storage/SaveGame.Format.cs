@@ -9,11 +9,13 @@ public sealed partial class SaveGame
     private const int FormatVersion = 1;
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _output = new();
+    private Utf8JsonWriter? _fileWriter;
 
     private ReadOnlySpan<byte> Format(Dictionary<string, JsonElement> scenes)
     {
         _output.ResetWrittenCount();
-        using var writer = new Utf8JsonWriter(_output, new JsonWriterOptions { Indented = true });
+        var writer = _fileWriter ??= new Utf8JsonWriter(_output, new JsonWriterOptions { Indented = true });
+        writer.Reset();
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("scenes");

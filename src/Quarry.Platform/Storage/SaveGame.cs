@@ -17,7 +17,14 @@ public sealed partial class SaveGame : HostService
     public const string FileName = "save.json";
 
     private readonly ArrayBufferWriter<byte> _records = new();
+    private Utf8JsonWriter? _recordWriter;
+    private SaveContext? _context;
     private Dictionary<string, JsonElement>? _scenes;
+
+    // The records last taken into memory and for which scene, so a save that finds them unchanged parses nothing.
+    private string? _keptScene;
+    private byte[] _kept = [];
+    private int _keptLength;
     private DataFile? _file;
     private bool _requested;
     private float _sinceSave;
@@ -38,9 +45,10 @@ public sealed partial class SaveGame : HostService
     {
         while (Scenes.TryGetValue(scene.Name, out var records))
         {
-            var restoration = SceneRecords.Apply(records, new SaveContext(scene, Host.Content), Host.Log);
+            var restoration = SceneRecords.Apply(records, Context.Of(scene), Host.Log);
             if (restoration.Check() is not { } problem) return;
             restoration.Undo();
+            _keptScene = null;
             _scenes = Disk.Reject(problem, Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         }
     }
@@ -74,13 +82,33 @@ public sealed partial class SaveGame : HostService
         _requested = false;
         _sinceSave = 0;
         _records.ResetWrittenCount();
-        using (var writer = new Utf8JsonWriter(_records))
-            SceneRecords.Write(writer, new SaveContext(scene, Host.Content), Host.Log);
-        var reader = new Utf8JsonReader(_records.WrittenSpan);
+        var writer = _recordWriter ??= new Utf8JsonWriter(_records);
+        writer.Reset();
+        SceneRecords.Write(writer, Context.Of(scene), Host.Log);
+        writer.Flush();
         // Kept in memory as well, so a reload restores this save even when the file could not be written.
-        Scenes[scene.Name] = JsonElement.ParseValue(ref reader);
+        var records = _records.WrittenSpan;
+        if (!Kept(scene.Name, records))
+        {
+            var reader = new Utf8JsonReader(records);
+            Scenes[scene.Name] = JsonElement.ParseValue(ref reader);
+            Keep(scene.Name, records);
+        }
         return Disk.WriteIfChanged(Format(Scenes));
     }
+
+    private bool Kept(string scene, ReadOnlySpan<byte> records) =>
+        _keptScene == scene && Scenes.ContainsKey(scene) && records.SequenceEqual(_kept.AsSpan(0, _keptLength));
+
+    private void Keep(string scene, ReadOnlySpan<byte> records)
+    {
+        if (_kept.Length < records.Length) _kept = new byte[records.Length * 2];
+        records.CopyTo(_kept);
+        _keptLength = records.Length;
+        _keptScene = scene;
+    }
+
+    private SaveContext Context => _context ??= new SaveContext(Host.Content);
 
     /// <summary>Every scene's records: those read from the file, replaced scene by scene as saves are taken.</summary>
     private Dictionary<string, JsonElement> Scenes => _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
