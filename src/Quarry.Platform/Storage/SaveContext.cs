@@ -25,7 +25,8 @@ internal sealed class SaveContext(ContentLibrary content)
         Scene = scene;
         Unresolved = null;
         _byId.Clear();
-        foreach (var root in scene.Roots) Index(root);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Index(roots[i]);
         return this;
     }
 

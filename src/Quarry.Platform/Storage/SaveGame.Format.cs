@@ -11,7 +11,8 @@ public sealed partial class SaveGame
     private readonly System.Buffers.ArrayBufferWriter<byte> _output = new();
     private Utf8JsonWriter? _fileWriter;
 
-    private ReadOnlySpan<byte> Format(Dictionary<string, JsonElement> scenes)
+    // The scene of <paramref name="live"/> is written from its participants as they are now, the others as stored.
+    private ReadOnlySpan<byte> Format(Dictionary<string, JsonElement> scenes, SaveContext? live)
     {
         _output.ResetWrittenCount();
         var writer = _fileWriter ??= new Utf8JsonWriter(_output, new JsonWriterOptions { Indented = true });
@@ -22,7 +23,8 @@ public sealed partial class SaveGame
         foreach (var (name, records) in scenes)
         {
             writer.WritePropertyName(name);
-            records.WriteTo(writer);
+            if (live is not null && name == live.Scene.Name) SceneRecords.Write(writer, live, Host.Log);
+            else records.WriteTo(writer);
         }
         writer.WriteEndObject();
         writer.WriteEndObject();

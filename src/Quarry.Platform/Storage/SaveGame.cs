@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using Quarry.Platform.Hosting;
 
@@ -16,15 +15,14 @@ public sealed partial class SaveGame : HostService
 {
     public const string FileName = "save.json";
 
-    private readonly ArrayBufferWriter<byte> _records = new();
-    private Utf8JsonWriter? _recordWriter;
     private SaveContext? _context;
     private Dictionary<string, JsonElement>? _scenes;
 
-    // The records last taken into memory and for which scene, so a save that finds them unchanged parses nothing.
-    private string? _keptScene;
+    // The file as the last save made it. The scene saved last is read back from it (its entry in _scenes is stale)
+    // only when a restore or another scene's save needs it, so saving makes no garbage beyond the file's write.
     private byte[] _kept = [];
     private int _keptLength;
+    private string? _staleScene;
     private DataFile? _file;
     private bool _requested;
     private float _sinceSave;
@@ -48,7 +46,7 @@ public sealed partial class SaveGame : HostService
             var restoration = SceneRecords.Apply(records, Context.Of(scene), Host.Log);
             if (restoration.Check() is not { } problem) return;
             restoration.Undo();
-            _keptScene = null;
+            _staleScene = null;
             _scenes = Disk.Reject(problem, Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         }
     }
@@ -60,8 +58,9 @@ public sealed partial class SaveGame : HostService
     public void Forget()
     {
         Scenes.Clear();
+        _staleScene = null;
         _forgotten = true;
-        if (Disk.Write(Format(Scenes))) Disk.DeleteBackup();
+        if (Disk.Write(Format(Scenes, live: null))) Disk.DeleteBackup();
     }
 
     protected internal override void SceneUnloading(Scene.Scene scene)
@@ -81,37 +80,39 @@ public sealed partial class SaveGame : HostService
     {
         _requested = false;
         _sinceSave = 0;
-        _records.ResetWrittenCount();
-        var writer = _recordWriter ??= new Utf8JsonWriter(_records);
-        writer.Reset();
-        SceneRecords.Write(writer, Context.Of(scene), Host.Log);
-        writer.Flush();
-        // Kept in memory as well, so a reload restores this save even when the file could not be written.
-        var records = _records.WrittenSpan;
-        if (!Kept(scene.Name, records))
+        var scenes = ScenesBut(scene.Name);
+        // A new scene takes its place at the end, as its records will in the file.
+        bool added = scenes.TryAdd(scene.Name, default);
+        var output = Format(scenes, Context.Of(scene));
+        bool changed = !output.SequenceEqual(_kept.AsSpan(0, _keptLength));
+        if (changed)
         {
-            var reader = new Utf8JsonReader(records);
-            Scenes[scene.Name] = JsonElement.ParseValue(ref reader);
-            Keep(scene.Name, records);
+            if (_kept.Length < output.Length) _kept = new byte[output.Length * 2];
+            output.CopyTo(_kept);
+            _keptLength = output.Length;
         }
-        return Disk.WriteIfChanged(Format(Scenes));
+        // Kept in memory as well, so a reload restores this save even when the file could not be written.
+        if (changed || added) _staleScene = scene.Name;
+        return Disk.WriteIfChanged(output);
     }
-
-    private bool Kept(string scene, ReadOnlySpan<byte> records) =>
-        _keptScene == scene && Scenes.ContainsKey(scene) && records.SequenceEqual(_kept.AsSpan(0, _keptLength));
-
-    private void Keep(string scene, ReadOnlySpan<byte> records)
-    {
-        if (_kept.Length < records.Length) _kept = new byte[records.Length * 2];
-        records.CopyTo(_kept);
-        _keptLength = records.Length;
-        _keptScene = scene;
-    }
-
-    private SaveContext Context => _context ??= new SaveContext(Host.Content);
 
     /// <summary>Every scene's records: those read from the file, replaced scene by scene as saves are taken.</summary>
-    private Dictionary<string, JsonElement> Scenes => _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+    private Dictionary<string, JsonElement> Scenes => ScenesBut(null);
+
+    // The records of every scene but the one about to be written live, which may stay stale.
+    private Dictionary<string, JsonElement> ScenesBut(string? live)
+    {
+        var scenes = _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (_staleScene is { } stale && stale != live)
+        {
+            using var document = JsonDocument.Parse(_kept.AsMemory(0, _keptLength));
+            scenes[stale] = document.RootElement.GetProperty("scenes").GetProperty(stale).Clone();
+            _staleScene = null;
+        }
+        return scenes;
+    }
 
     private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
+
+    private SaveContext Context => _context ??= new SaveContext(Host.Content);
 }

@@ -52,6 +52,7 @@ internal static class SceneRecords
         for (int i = 0; i < members.Count; i++)
         {
             var member = members[i];
+            if (member.Plain is { } plain && WritePlain(writer, obj, component, kept, member, plain, log)) continue;
             object? value;
             try { value = member.Get(component); }
             catch (Exception e) { log.Error($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} could not be read: {e.GetType().Name}: {e.Message}"); continue; }
@@ -65,6 +66,22 @@ internal static class SceneRecords
         }
         writer.WriteEndObject();
         writer.WriteEndObject();
+    }
+
+    // A plain value is read and written unboxed; false leaves the member to the general path (its read threw).
+    private static bool WritePlain(Utf8JsonWriter writer, SceneObject obj, Component component, KeptComponent kept, KeptMember member, PlainValue plain, Log log)
+    {
+        string? problem;
+        try { problem = plain.Problem(component, member.Rules); }
+        catch (Exception) { return false; }
+        if (problem is not null)
+        {
+            log.Warning($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} was not saved: {problem}");
+            return true;
+        }
+        writer.WritePropertyName(member.Name);
+        plain.Write(writer, component);
+        return true;
     }
 
     /// <exception cref="DataFileException">a record is malformed, or names a component type or field the code no longer keeps.</exception>
