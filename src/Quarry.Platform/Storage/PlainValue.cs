@@ -36,22 +36,16 @@ internal abstract class PlainValue
         return (PlainValue)Activator.CreateInstance(kind.MakeGenericType(item), reader)!;
     }
 
-    // What a plain value of a list's item type is made of, shared with the list.
-    private abstract class Item<T> : PlainValue where T : struct
+    private sealed class Value<T>(Func<object, T> read) : PlainValue where T : struct
     {
-        public abstract string? ItemProblem(T value, ValueRules rules);
-        public abstract void WriteItem(Utf8JsonWriter writer, T value);
-    }
-
-    private sealed class Value<T>(Func<object, T> read) : Item<T> where T : struct
-    {
+        // What a list of such values checks and writes each item with.
         public static readonly Value<T> Items = new(_ => default);
 
         public override string? Problem(object target, ValueRules rules) => ItemProblem(read(target), rules);
 
         public override void Write(Utf8JsonWriter writer, object target) => WriteItem(writer, read(target));
 
-        public override string? ItemProblem(T value, ValueRules rules)
+        public string? ItemProblem(T value, ValueRules rules)
         {
             if (typeof(T) == typeof(float)) return rules.NumberProblem(As<float>(ref value));
             if (typeof(T) == typeof(double)) return rules.NumberProblem(As<double>(ref value));
@@ -62,7 +56,7 @@ internal abstract class PlainValue
             return rules.NumbersProblem(parts[..Parts(ref value, parts)]);
         }
 
-        public override void WriteItem(Utf8JsonWriter writer, T value)
+        public void WriteItem(Utf8JsonWriter writer, T value)
         {
             if (typeof(T) == typeof(bool)) writer.WriteBooleanValue(As<bool>(ref value));
             else if (typeof(T) == typeof(int)) writer.WriteNumberValue(As<int>(ref value));
