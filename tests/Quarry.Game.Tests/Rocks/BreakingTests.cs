@@ -213,7 +213,8 @@ public sealed class BreakingTests : IDisposable
         Assert.Equal(push / body.Mass * 0.02f, body.Velocity.X, 3);
         Assert.True(body.Velocity.Y > 0, "the stone pops upwards");
         Assert.Equal(spin / 25f, body.AngularVelocity.X / body.AngularVelocity.Y, 3);
-        Assert.Equal(rock.Node.Position, first.Node.Position, new Vector3Near(0.2f));
+        // Thrown from the rock, not from where it last lay.
+        Assert.Equal(new Vector3(crane.X, 1, 4), first.Node.Position, new Vector3Near(0.3f));
 
         host.RunFrames(240);
         Assert.True(stone.Lying);

@@ -123,7 +123,7 @@ public sealed class SaveGameTests : IDisposable
     [Fact]
     public void Scenes_saved_in_turn_each_come_back_as_they_were_left_within_the_run_and_after_a_restart()
     {
-        _world.Scene("vault", $"[ {Bank} ]");
+        _world.Scene("vault", $"[ {Bank}, {Others} ]");
         var host = _world.StartWithStorage("level");
         Wallet(host.Scene).coins = 11;
         host.Service<SaveGame>().SaveNow();
