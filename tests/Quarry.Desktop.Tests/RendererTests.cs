@@ -131,6 +131,16 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(0, Differing(moving, drawnWhole));
         Assert.Equal(0, Differing(settled, drawnWhole));
         Assert.True(Differing(still, drawnWhole) > 100, "the rock and its shadow did not move");
+
+        // A moving camera moves the sun's view with it: everything is drawn each frame and the kept map left alone.
+        var camera = _host.Scene.GetSystem<RenderWorld>().MainCamera!.Node;
+        for (int i = 0; i < 3; i++)
+        {
+            camera.Position += new Vector3(0.3f, 0, 0);
+            DrawFrames(1);
+        }
+        Assert.Equal(kept + 2, _renderer.Shadows.KeptDraws);
+        Assert.Equal(0, Differing(DrawAndTake(), DrawAndTake(fresh)));
     }
 
     public void Dispose()

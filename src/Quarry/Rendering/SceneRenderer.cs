@@ -43,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(Material, bool, bool)> _staleBatches = new();
     // The settled batches casting shadows this frame, and those the kept shadow map was drawn with, by their builds.
     private List<(MeshBatch, int)> _settled = new(), _kept = new();
+    private Matrix4x4 _lastLightViewProjection;
     private static readonly Comparison<DrawItem> FarToNear = (a, b) => b.Distance.CompareTo(a.Distance);
     private int _frame;
     // The heights between which everything drawn this frame lies.
@@ -193,10 +194,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // What has stood still is drawn into the kept map only when it or the sun's view changed; what moves is drawn each
-    // frame over a copy of it. Without the GL's blit everything is drawn each frame.
+    // frame over a copy of it. While the sun's view moves with the camera, or without the GL's blit, everything is
+    // drawn each frame: a kept map would last a frame.
     private void DrawShadowCasters(Matrix4x4 view, Matrix4x4 projection, (int, int, int, int) texels)
     {
-        if (!_shadows.CanKeep)
+        var lightViewProjection = view * projection;
+        bool viewHeld = lightViewProjection == _lastLightViewProjection;
+        _lastLightViewProjection = lightViewProjection;
+        if (!_shadows.CanKeep || !viewHeld)
         {
             _shadows.Begin(texels);
             DrawCasters(view, projection, settled: true, moving: true);
@@ -210,7 +215,6 @@ internal sealed class SceneRenderer : IDisposable
             if (Settled(batch)) _settled.Add((batch, batch.Rebuilds));
             else moving = true;
         }
-        var lightViewProjection = view * projection;
         if (!_shadows.Keeps(texels, lightViewProjection) || !CollectionsMarshal.AsSpan(_settled).SequenceEqual(CollectionsMarshal.AsSpan(_kept)))
         {
             _shadows.BeginKept(texels, lightViewProjection);

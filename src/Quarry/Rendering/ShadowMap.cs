@@ -57,6 +57,7 @@ internal sealed class ShadowMap : IDisposable
         && texels.X >= _keptTexels.X && texels.Y >= _keptTexels.Y
         && texels.X + texels.Width <= _keptTexels.X + _keptTexels.Width
         && texels.Y + texels.Height <= _keptTexels.Y + _keptTexels.Height;
+
     public Shader DepthShader { get; }
     public Raylib_cs.Material DepthMaterial;
 

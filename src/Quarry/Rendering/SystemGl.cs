@@ -7,8 +7,8 @@ namespace Quarry.Desktop.Rendering;
 /// The few OpenGL calls raylib does not wrap: stencil, depth comparison, colour and depth write masks, polygon offset,
 /// and a framebuffer blit (raylib's own takes no rectangle). All but the blit are OpenGL 1.x entry points, exported by
 /// the system GL library itself (libGL.so.1 on Linux and the BSDs, opengl32.dll on Windows, the OpenGL framework on
-/// macOS), so no loader is needed: they act on whatever context is current, which is raylib's. Flush raylib's batch (<c>Rlgl.DrawRenderBatchActive</c>) before changing state, and
-/// put the state back after, since raylib assumes its own.
+/// macOS), so no loader is needed: they act on whatever context is current, which is raylib's. Flush raylib's batch
+/// (<c>Rlgl.DrawRenderBatchActive</c>) before changing state, and put the state back after, since raylib assumes its own.
 /// </summary>
 internal static unsafe partial class SystemGl
 {
@@ -56,7 +56,6 @@ internal static unsafe partial class SystemGl
     [LibraryImport(Library, EntryPoint = "glGetIntegerv")] public static unsafe partial void GetIntegerv(int name, int* value);
     [LibraryImport(Library, EntryPoint = "glReadPixels")] public static unsafe partial void ReadPixels(int x, int y, int width, int height, int format, int type, void* pixels);
 
-    private static IntPtr _handle;
     private static bool _blitLooked;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
 
@@ -89,8 +88,8 @@ internal static unsafe partial class SystemGl
             // wglGetProcAddress answers 1, 2, 3 or -1 for some failures.
             return address is 0 or 1 or 2 or 3 or -1 ? 0 : address;
         }
-        if (_handle == 0) _handle = Resolve(Library, typeof(SystemGl).Assembly, null);
-        return _handle != 0 && NativeLibrary.TryGetExport(_handle, name, out var entry) ? entry : 0;
+        var library = Resolve(Library, typeof(SystemGl).Assembly, null);
+        return library != 0 && NativeLibrary.TryGetExport(library, name, out var entry) ? entry : 0;
     }
 
     [LibraryImport(Library, EntryPoint = "wglGetProcAddress", StringMarshalling = StringMarshalling.Utf8)]
