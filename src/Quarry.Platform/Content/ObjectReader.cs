@@ -26,6 +26,8 @@ internal sealed partial class ObjectReader
     private readonly string _file;
     private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
     private readonly List<PendingReference> _references = new();
+    // Reading a member marked [ReadWhenUsed]: the templates it names are read when first used.
+    private bool _readingWhenUsed;
 
     public ObjectReader(ContentLibrary library, string file)
     {
@@ -181,8 +183,14 @@ internal sealed partial class ObjectReader
     /// <summary>A member's value, its numbers checked against the member's rules; references are checked once resolved.</summary>
     private object? ReadMember(JsonElement e, ComponentMember member, string path, string field, Action<object?> assignLater)
     {
-        var value = Read(e, member.Type, path, field, assignLater);
-        return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+        bool outer = _readingWhenUsed;
+        _readingWhenUsed = member.ReadWhenUsed;
+        try
+        {
+            var value = Read(e, member.Type, path, field, assignLater);
+            return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+        }
+        finally { _readingWhenUsed = outer; }
     }
 
     private T ReadPose<T>(JsonElement e, string path, string key)
@@ -209,11 +217,15 @@ internal sealed partial class ObjectReader
         return element.GetString()!;
     }
 
-    /// <summary>A template by path; one the game copies while it runs is checked whole now, as no file places it.</summary>
-    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false)
+    /// <summary>
+    /// A template by path; one the game copies while it runs is checked whole now, as no file places it, or, deferred,
+    /// when it is first used.
+    /// </summary>
+    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false, bool deferred = false)
     {
         try
         {
+            if (deferred) return _library.DeferTemplate(path);
             var template = _library.GetTemplate(path);
             if (copiedAtRunTime) _library.CheckTemplate(template);
             return template;
