@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Quarry.Platform.Content;
 
 namespace Quarry.Platform.Scene;
@@ -23,7 +24,19 @@ public sealed class ComponentMember
     }
 
     private ComponentMember(FieldInfo field) : this(field, field.FieldType) => _field = field;
-    private ComponentMember(PropertyInfo property) : this(property, property.PropertyType) => _property = property;
+    private ComponentMember(PropertyInfo property) : this(property, property.PropertyType)
+    {
+        _field = BackingField(property);
+        if (_field is null) _property = property;
+    }
+
+    // An auto-property is read and written through its backing field, which is all its accessors do: reflection would
+    // otherwise compile a stub for each accessor it calls twice, some 350 of them while the first scene loads.
+    private static FieldInfo? BackingField(PropertyInfo property) =>
+        property.GetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
+        && property.SetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
+            ? property.DeclaringType!.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic)
+            : null;
 
     public string Name { get; }
     public Type Type { get; }
