@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Numerics;
 using System.Text.Json;
@@ -21,6 +22,9 @@ internal sealed partial class ObjectReader
     {
         "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "keepChildren",
     };
+
+    // Attributes are read from metadata afresh on every ask; a load asks once per component it reads.
+    private static readonly ConcurrentDictionary<Type, LoadsResourceAttribute[]> ResourcesOf = new();
 
     private readonly ContentLibrary _library;
     private readonly string _file;
@@ -201,7 +205,7 @@ internal sealed partial class ObjectReader
 
     private void LoadResources(Type type, string path)
     {
-        foreach (var resource in type.GetCustomAttributes<LoadsResourceAttribute>())
+        foreach (var resource in ResourcesOf.GetOrAdd(type, t => [.. t.GetCustomAttributes<LoadsResourceAttribute>()]))
         {
             try { _library.Assets.GetResource(resource.Type, resource.Path); }
             catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or JsonException or ContentException)

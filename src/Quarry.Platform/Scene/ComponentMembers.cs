@@ -31,7 +31,7 @@ public sealed class ComponentMember
     }
 
     // An auto-property is read and written through its backing field, which is all its accessors do: reflection would
-    // otherwise compile a stub for each accessor it calls twice, some 350 of them while the first scene loads.
+    // otherwise compile a stub for each accessor it calls twice, some 200 of them while the first scene loads.
     private static FieldInfo? BackingField(PropertyInfo property) =>
         property.GetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
         && property.SetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
