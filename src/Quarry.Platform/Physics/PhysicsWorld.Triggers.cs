@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         var bodyB = b.RigidBody;
         JQuaternion orientationA = bodyA.Orientation, orientationB = bodyB.Orientation;
         JVector positionA = bodyA.Position, positionB = bodyB.Position;
-        return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
+        return ShapeOverlap.Simple(a, orientationA, positionA, b, orientationB, positionB)
+               ?? NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
     }
 }

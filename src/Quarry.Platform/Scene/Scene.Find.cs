@@ -3,26 +3,25 @@ namespace Quarry.Platform.Scene;
 // Look-ups walk the hierarchy depth first, roots in order: that is "scene order".
 public sealed partial class Scene
 {
+    // The objects of each tag asked for, active or not, in scene order: gathered again by a walk only after the
+    // hierarchy changed (an object joined or left, was moved under another parent or got another tag). Activation is
+    // read at each look-up, so the crane aiming every frame or the bot surveying the level walk nothing.
+    private readonly Dictionary<string, Tagged> _tagged = new(StringComparer.Ordinal);
+    private int _hierarchyVersion;
+
+    private sealed class Tagged
+    {
+        public int Version = -1;
+        public readonly List<SceneObject> Objects = new();
+    }
+
+    internal void HierarchyChanged() => _hierarchyVersion++;
+
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
-        {
-            var found = FindWithTag(root, tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindWithTag(SceneObject obj, string tag)
-    {
-        if (!obj.ActiveInHierarchy) return null;
-        if (obj.Tag == tag) return obj;
-        for (int i = 0; i < obj.Node.ChildCount; i++)
-        {
-            var found = FindWithTag(obj.Node.GetChild(i).Object, tag);
-            if (found is not null) return found;
-        }
+        foreach (var obj in TaggedObjects(tag))
+            if (ActiveUpward(obj)) return obj;
         return null;
     }
 
@@ -38,14 +37,32 @@ public sealed partial class Scene
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
         into.Clear();
-        foreach (var root in _roots) CollectWithTag(root, tag, into);
+        foreach (var obj in TaggedObjects(tag))
+            if (ActiveUpward(obj)) into.Add(obj);
+    }
+
+    private List<SceneObject> TaggedObjects(string tag)
+    {
+        if (!_tagged.TryGetValue(tag, out var tagged)) _tagged[tag] = tagged = new Tagged();
+        if (tagged.Version == _hierarchyVersion) return tagged.Objects;
+        tagged.Version = _hierarchyVersion;
+        tagged.Objects.Clear();
+        foreach (var root in _roots) CollectWithTag(root, tag, tagged.Objects);
+        return tagged.Objects;
     }
 
     private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> into)
     {
-        if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) into.Add(obj);
         for (int i = 0; i < obj.Node.ChildCount; i++) CollectWithTag(obj.Node.GetChild(i).Object, tag, into);
+    }
+
+    // What a walk from the roots that stops at inactive objects would reach: the object and all above it active.
+    private static bool ActiveUpward(SceneObject obj)
+    {
+        for (var node = obj.Node; node is not null; node = node.Parent)
+            if (!node.Object.ActiveInHierarchy) return false;
+        return true;
     }
 
     /// <summary>Every object of that name, active or not.</summary>

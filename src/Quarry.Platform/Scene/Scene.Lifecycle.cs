@@ -17,6 +17,7 @@ public sealed partial class Scene
     /// <summary>Every tree joins the scene before any component wakes, so an Awake can find objects of later trees.</summary>
     internal void AttachAll(IReadOnlyList<SceneObject> roots)
     {
+        HierarchyChanged();
         foreach (var root in roots)
         {
             if (root.Node.Parent is null) AddRoot(root);
@@ -156,6 +157,7 @@ public sealed partial class Scene
         RemoveRoot(target);
         // A callback may have moved part of the tree to the top before it went down with the rest.
         _roots.RemoveAll(IsGone);
+        HierarchyChanged();
     }
 
     public void DestroyImmediate(Component target)
@@ -252,6 +254,7 @@ public sealed partial class Scene
             _objectCopies.Return(objects);
         }
         _roots.Clear();
+        HierarchyChanged();
         _pendingDestroys.Clear();
         _pendingStarts.Clear();
         foreach (var system in _systems) system.Dispose();
