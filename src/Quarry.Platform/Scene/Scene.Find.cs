@@ -3,16 +3,18 @@ namespace Quarry.Platform.Scene;
 // Look-ups walk the hierarchy depth first, roots in order: that is "scene order".
 public sealed partial class Scene
 {
-    // The objects of each tag asked for, active or not, in scene order: gathered again by a walk only after the
-    // hierarchy changed (an object joined or left, was moved under another parent or got another tag). Activation is
-    // read at each look-up, so the crane aiming every frame or the bot surveying the level walk nothing.
-    private readonly Dictionary<string, Tagged> _tagged = new(StringComparer.Ordinal);
+    // The objects of each tag and the components of each type asked for, active or not, in scene order: gathered
+    // again by a walk only after the hierarchy changed (an object joined or left, was moved under another parent or
+    // got another tag, a component was added or destroyed). Activation is read at each look-up, so the crane aiming
+    // every frame or the bot surveying the level walk nothing.
+    private readonly Dictionary<string, Gathered<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _typed = new();
     private int _hierarchyVersion;
 
-    private sealed class Tagged
+    private sealed class Gathered<T>
     {
         public int Version = -1;
-        public readonly List<SceneObject> Objects = new();
+        public readonly List<T> Items = new();
     }
 
     internal void HierarchyChanged() => _hierarchyVersion++;
@@ -43,12 +45,23 @@ public sealed partial class Scene
 
     private List<SceneObject> TaggedObjects(string tag)
     {
-        if (!_tagged.TryGetValue(tag, out var tagged)) _tagged[tag] = tagged = new Tagged();
-        if (tagged.Version == _hierarchyVersion) return tagged.Objects;
+        if (!_tagged.TryGetValue(tag, out var tagged)) _tagged[tag] = tagged = new Gathered<SceneObject>();
+        if (tagged.Version == _hierarchyVersion) return tagged.Items;
         tagged.Version = _hierarchyVersion;
-        tagged.Objects.Clear();
-        foreach (var root in _roots) CollectWithTag(root, tag, tagged.Objects);
-        return tagged.Objects;
+        tagged.Items.Clear();
+        foreach (var root in _roots) CollectWithTag(root, tag, tagged.Items);
+        return tagged.Items;
+    }
+
+    private List<T> TypedComponents<T>() where T : class
+    {
+        if (!_typed.TryGetValue(typeof(T), out var found)) _typed[typeof(T)] = found = new Gathered<T>();
+        var typed = (Gathered<T>)found;
+        if (typed.Version == _hierarchyVersion) return typed.Items;
+        typed.Version = _hierarchyVersion;
+        typed.Items.Clear();
+        foreach (var root in _roots) root.CollectInChildren(typed.Items, includeInactive: true);
+        return typed.Items;
     }
 
     private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> into)
@@ -92,7 +105,11 @@ public sealed partial class Scene
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
-        foreach (var root in _roots) root.CollectInChildren(into, includeInactive);
+        foreach (var item in TypedComponents<T>())
+        {
+            var component = (Component)(object)item;
+            if (!component.IsDestroyed && (includeInactive || ActiveUpward(component.Object))) into.Add(item);
+        }
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class

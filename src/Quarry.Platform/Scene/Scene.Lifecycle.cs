@@ -46,6 +46,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component component)
     {
+        HierarchyChanged();
         Register(component);
         if (component.Object.ActiveInHierarchy) Activate(component);
     }
@@ -167,6 +168,7 @@ public sealed partial class Scene
         if (target.Awoken) Call(target, Callbacks.OnDestroy);
         target.IsDestroyed = true;
         target.Object.ComponentList.Remove(target);
+        HierarchyChanged();
         Unregister(target);
     }
 

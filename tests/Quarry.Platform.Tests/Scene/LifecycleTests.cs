@@ -217,6 +217,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Find_all_of_a_type_follows_components_added_and_destroyed_and_objects_switched_on_and_off_between_look_ups()
+    {
+        var (host, _) = Start("""
+            [ { "name": "A", "components": [ { "type": "Probe", "label": "a" } ] },
+              { "name": "B", "active": false, "components": [ { "type": "Probe", "label": "b" } ] } ]
+            """);
+        var scene = host.Scene;
+        string Probes(bool includeInactive = false) => string.Join(",", scene.FindAll<Probe>(includeInactive).Select(p => p.label));
+        Assert.Equal("a", Probes());
+
+        scene.FindObjectsByName("A").Single().AddComponent<Probe>().label = "a2";
+        scene.FindObjectsByName("B").Single().SetActive(true);
+        Assert.Equal("a,a2,b", Probes());
+
+        scene.DestroyImmediate(scene.FindObjectsByName("A").Single().GetComponent<Probe>()!);
+        scene.FindObjectsByName("B").Single().SetActive(false);
+        Assert.Equal("a2", Probes());
+        Assert.Equal("a2,b", Probes(includeInactive: true));
+
+        scene.Destroy(scene.FindObjectsByName("A").Single());
+        host.RunFrame(Step);
+        Assert.Equal("b", Probes(includeInactive: true));
+    }
+
+    [Fact]
     public void A_throwing_callback_is_logged_with_the_object_path_and_the_frame_goes_on()
     {
         var (host, log) = Start("""
