@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
     {
         for (var node = collider.Node; node is not null; node = node.Parent)
         {
-            var components = node.Object.Components;
+            var components = node.Object.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is RigidBody body && body.World == this) return body;
         }
