@@ -96,7 +96,7 @@ public sealed class FractureSpecial : Component, IContentChecked
     {
         _broken = true;
         var game = GameManager.Instance!;
-        var stone = WithThePieces(Instantiate(fallofStoneOBJ!, Node.Position, Quaternion.Identity));
+        var stone = WithThePieces(Scene.GetSystem<ObjectPool>().Spawn(fallofStoneOBJ!, Node.Position, Quaternion.Identity));
         stone.Node.LocalScale = Vector3.Zero;
         stone.Node.ScaleTo(StonePopScale, StonePopTime).SetEase(Ease.BounceOut);
 
