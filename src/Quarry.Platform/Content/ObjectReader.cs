@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Numerics;
 using System.Text.Json;
@@ -22,10 +23,15 @@ internal sealed partial class ObjectReader
         "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "keepChildren",
     };
 
+    // Attributes are read from metadata afresh on every ask; a load asks once per component it reads.
+    private static readonly ConcurrentDictionary<Type, LoadsResourceAttribute[]> ResourcesOf = new();
+
     private readonly ContentLibrary _library;
     private readonly string _file;
     private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
     private readonly List<PendingReference> _references = new();
+    // Reading a member marked [ReadWhenUsed]: the templates it names are read when first used.
+    private bool _readingWhenUsed;
 
     public ObjectReader(ContentLibrary library, string file)
     {
@@ -181,8 +187,14 @@ internal sealed partial class ObjectReader
     /// <summary>A member's value, its numbers checked against the member's rules; references are checked once resolved.</summary>
     private object? ReadMember(JsonElement e, ComponentMember member, string path, string field, Action<object?> assignLater)
     {
-        var value = Read(e, member.Type, path, field, assignLater);
-        return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+        bool outer = _readingWhenUsed;
+        _readingWhenUsed = member.ReadWhenUsed;
+        try
+        {
+            var value = Read(e, member.Type, path, field, assignLater);
+            return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+        }
+        finally { _readingWhenUsed = outer; }
     }
 
     private T ReadPose<T>(JsonElement e, string path, string key)
@@ -193,7 +205,7 @@ internal sealed partial class ObjectReader
 
     private void LoadResources(Type type, string path)
     {
-        foreach (var resource in type.GetCustomAttributes<LoadsResourceAttribute>())
+        foreach (var resource in ResourcesOf.GetOrAdd(type, t => [.. t.GetCustomAttributes<LoadsResourceAttribute>()]))
         {
             try { _library.Assets.GetResource(resource.Type, resource.Path); }
             catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
@@ -209,11 +221,15 @@ internal sealed partial class ObjectReader
         return element.GetString()!;
     }
 
-    /// <summary>A template by path; one the game copies while it runs is checked whole now, as no file places it.</summary>
-    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false)
+    /// <summary>
+    /// A template by path; one the game copies while it runs is checked whole now, as no file places it, or, deferred,
+    /// when it is first used.
+    /// </summary>
+    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false, bool deferred = false)
     {
         try
         {
+            if (deferred) return _library.DeferTemplate(path);
             var template = _library.GetTemplate(path);
             if (copiedAtRunTime) _library.CheckTemplate(template);
             return template;
