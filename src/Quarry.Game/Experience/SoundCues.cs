@@ -35,8 +35,13 @@ public sealed class SoundCues : Component
     private PlayEars _ears = null!;
     private int _hits;
     private bool _bought;
+    private float _bladeIdle;
     private PlayerSpecial.Vehicle _vehicle;
-    protected override void Awake() => _ears = new PlayEars(Heard, _ => _audio?.Play(click));
+    protected override void Awake()
+    {
+        _ears = new PlayEars(Heard, _ => _audio?.Play(click));
+        _bladeIdle = Host.Content.Data<VehicleTuning>().Crane.Blades.Idle;
+    }
 
     protected override void OnEnable()
     {
@@ -71,7 +76,7 @@ public sealed class SoundCues : Component
 
     private void BladeWhine(GameManager game, CraneSpecial crane)
     {
-        float idle = CraneSpecial.BladeIdle, top = MathF.Max(game.craneBladeMaxRotation, idle + 1e-3f);
+        float idle = _bladeIdle, top = MathF.Max(game.craneBladeMaxRotation, idle + 1e-3f);
         float spin = Math.Clamp((crane.currentBladeSpeed - idle) / (top - idle), 0f, 1f);
         _audio!.Loop(bladeSpin, 0.25f + 0.75f * spin, bladeLowPitch + (bladeHighPitch - bladeLowPitch) * spin);
     }

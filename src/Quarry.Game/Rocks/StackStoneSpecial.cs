@@ -13,7 +13,6 @@ namespace Quarry.Game.Rocks;
 public sealed class StackStoneSpecial : Component
 {
     private const string GroundTag = "Ground";
-    private const float PopTime = 0.2f;
 
     // Two truck colliders can reach the stone in one physics step; it fills only one slot.
     private bool _taken;
@@ -31,7 +30,7 @@ public sealed class StackStoneSpecial : Component
         var truck = GameManager.Instance!.ts!;
         var slot = truck.stackList[truck.stackIndex];
         slot.LocalScale = Vector3.Zero;
-        slot.ScaleTo(1f, PopTime).SetEase(Ease.BackOut);
+        slot.ScaleTo(1f, Host.Content.Data<RockTuning>().SlotPopTime).SetEase(Ease.BackOut);
         slot.Object.SetActive(true);
         truck.stackIndex += 1;
         truck.TakeStone(1);

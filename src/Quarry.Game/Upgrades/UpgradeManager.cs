@@ -79,13 +79,19 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     [Kept] public TextLabel? costTextT2;
     public SceneObject? buyButtonT2;
 
+    private UpgradeTuning _tuning = null!;
+
     private static GameManager Game => GameManager.Instance!;
 
     /// <summary>Grinder steps accept exactly the price; truck steps want more coins than that.</summary>
     private enum Payment { AtLeastThePrice, MoreThanThePrice }
 
     // The shop claims its role itself: a second shop removes its own component and the first keeps serving.
-    protected override void Awake() => Singleton.Claim(ref Instance, this);
+    protected override void Awake()
+    {
+        _tuning = Host.Content.Data<UpgradeTuning>();
+        Singleton.Claim(ref Instance, this);
+    }
 
     protected override void Start() => CostCalculate();
 

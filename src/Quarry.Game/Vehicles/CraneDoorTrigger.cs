@@ -8,9 +8,6 @@ namespace Quarry.Game.Vehicles;
 /// back and up to the crane's offset.</summary>
 public sealed class CraneDoorTrigger : Component, IContentChecked
 {
-    private const float CraneCamZ = -90f;
-    private const float CraneCamY = 40f;
-
     public CraneSpecial? cs;
     public SceneObject? offerObj;
 
@@ -18,9 +15,7 @@ public sealed class CraneDoorTrigger : Component, IContentChecked
     {
         if (!other.CompareTag("Player")) return;
         cs!.Ready();
-        var rig = CameraFollow.Of(Scene);
-        rig.camZ = CraneCamZ;
-        rig.camY = CraneCamY;
+        CameraFollow.Of(Scene).Offset(Host.Content.Data<CameraTuning>().Crane);
     }
 
     public (string Field, string Problem)? CheckContent() =>

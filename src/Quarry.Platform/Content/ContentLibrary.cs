@@ -4,8 +4,9 @@ using Quarry.Platform.Scene;
 namespace Quarry.Platform.Content;
 
 /// <summary>
-/// The content folder: scenes under scenes/, object templates under templates/, and assets by path. Templates are
-/// built once and cached; a scene is built afresh on every load. See docs/content-format.md.
+/// The content folder: scenes under scenes/, object templates under templates/, designer data files (tuning/) and
+/// assets by path. Templates are built once and cached, data files read once with the first scene; a scene is built
+/// afresh on every load. See docs/content-format.md.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -17,6 +18,7 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
+    private Dictionary<Type, object>? _data;
 
     public ContentLibrary(string root, ComponentRegistry registry)
     {
@@ -32,6 +34,7 @@ public sealed class ContentLibrary
     /// <summary>Builds the scene's root objects, detached and asleep; the host puts them into a scene.</summary>
     public IReadOnlyList<SceneObject> BuildScene(string name)
     {
+        ReadDataFiles();
         var relative = $"scenes/{name}.json";
         using var document = Parse(relative);
         var root = document.RootElement;
@@ -68,6 +71,32 @@ public sealed class ContentLibrary
         {
             _templatesLoading.Remove(relative);
         }
+    }
+
+    /// <summary>
+    /// The designer data file of type <typeparamref name="T"/> (marked <see cref="ContentDataAttribute"/>), as read with
+    /// the first scene: the same object for the whole run, so a component may keep it from the moment it wakes.
+    /// </summary>
+    public T Data<T>() where T : class
+    {
+        ReadDataFiles();
+        return _data!.TryGetValue(typeof(T), out var data)
+            ? (T)data
+            : throw new InvalidOperationException($"{typeof(T).Name} is no content data: mark it [ContentData] in a component assembly");
+    }
+
+    // All of them at once, before the first scene's objects are read, so a broken one stops the start with its line
+    // instead of failing whatever reads it first in the middle of play.
+    private void ReadDataFiles()
+    {
+        if (_data is not null) return;
+        var data = new Dictionary<Type, object>();
+        foreach (var (type, path) in Registry.DataFiles)
+        {
+            using var document = Parse(path);
+            data[type] = new ObjectReader(this, path).ReadDataFile(document.RootElement, type);
+        }
+        _data = data;
     }
 
     /// <summary>Lets the parts of a template the game copies at run time check themselves, once.</summary>

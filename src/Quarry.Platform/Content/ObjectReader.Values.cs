@@ -158,11 +158,28 @@ internal sealed partial class ObjectReader
         var members = ComponentMember.Of(type);
         foreach (var property in e.EnumerateObject())
         {
-            var inner = field + "." + property.Name;
+            var inner = field.Length == 0 ? property.Name : field + "." + property.Name;
             if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, inner, "unknown field");
             // A struct is boxed here, so a late reference writes into the box that is then stored.
             member.Set(data, ReadMember(property.Value, member, path, inner, v => member.Set(data, v)));
         }
+        if (_everyField)
+            foreach (var name in members.Keys)
+                if (!e.TryGetProperty(name, out _))
+                    throw Fail(path, field.Length == 0 ? name : field + "." + name, "missing: a data file gives every value");
+        return data;
+    }
+
+    /// <summary>
+    /// A whole data file (<see cref="ContentDataAttribute"/>) as a new <paramref name="type"/>. Every field, in nested
+    /// data too, must be given: a value left out would otherwise play as zero.
+    /// </summary>
+    public object ReadDataFile(JsonElement root, Type type)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Fail(null, null, "a data file is one JSON object of its values");
+        _everyField = true;
+        var data = ReadData(root, type, "", "");
+        ResolveReferences();
         return data;
     }
 

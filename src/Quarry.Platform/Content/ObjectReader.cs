@@ -26,6 +26,7 @@ internal sealed partial class ObjectReader
     private readonly string _file;
     private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
     private readonly List<PendingReference> _references = new();
+    private bool _everyField;
 
     public ObjectReader(ContentLibrary library, string file)
     {

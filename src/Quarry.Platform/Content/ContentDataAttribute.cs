@@ -1,0 +1,12 @@
+namespace Quarry.Platform.Content;
+
+/// <summary>
+/// Marks a plain data type as a designer data file under content/ (<c>[ContentData("tuning/vehicles.json")]</c>): read
+/// whole with the first scene, before any component wakes, and kept for the run; code reaches it through
+/// <see cref="ContentLibrary.Data{T}"/>. Every field must be in the file, so a file that misses one says which.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = false)]
+public sealed class ContentDataAttribute(string path) : Attribute
+{
+    public string Path { get; } = path;
+}
