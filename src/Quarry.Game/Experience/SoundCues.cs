@@ -2,6 +2,7 @@ using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Audio;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Content;
 
 namespace Quarry.Game.Experience;
 
@@ -11,6 +12,7 @@ namespace Quarry.Game.Experience;
 /// a refused press, a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
 /// Getting in and out is read off the game's state each frame, the rest heard as it happens.
 /// </summary>
+[ReadsData(typeof(VehicleTuning))]
 public sealed class SoundCues : Component
 {
     public SoundClip? music;

@@ -16,6 +16,7 @@ namespace Quarry.Game.Rocks;
 /// progress and shrinks the rock away. A rock that has broken takes no more hits while it shrinks, so each rock gives
 /// exactly one stone and one step; one set up with no hit points at all breaks on its first hit.
 /// </summary>
+[ReadsData(typeof(RockTuning))]
 public sealed class FractureSpecial : Component, IContentChecked
 {
     /// <summary>The tag every breakable rock carries: what the blades strike and the crane aims at.</summary>

@@ -3,6 +3,7 @@ using Quarry.Game.Core;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Tweening;
+using Quarry.Platform.Content;
 
 namespace Quarry.Game.Rocks;
 
@@ -10,6 +11,7 @@ namespace Quarry.Game.Rocks;
 /// A fallen stone. It flies under physics until it first touches the ground, then lies still where it landed; when
 /// the truck takes it, the next stack slot of the truck's bed pops in in its place and the stone is gone.
 /// </summary>
+[ReadsData(typeof(RockTuning))]
 public sealed class StackStoneSpecial : Component
 {
     private const string GroundTag = "Ground";

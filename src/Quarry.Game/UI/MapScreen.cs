@@ -8,6 +8,7 @@ using Quarry.Platform.UI;
 namespace Quarry.Game.UI;
 
 /// <summary>The world map panel: its entries, which one is selected, and the colours and buttons that show it.</summary>
+[ReadsData(typeof(InterfaceTuning))]
 public sealed class MapScreen : Component, IContentChecked
 {
     [Kept] public int currentMap;

@@ -5,6 +5,7 @@ using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
 using Quarry.Platform.Tweening;
 using Quarry.Platform.UI;
+using Quarry.Platform.Content;
 
 namespace Quarry.Game.UI;
 
@@ -12,6 +13,7 @@ namespace Quarry.Game.UI;
 /// The heads-up display: coins, the cargo gauge and its text, the progress bar and its three star tiers, the level
 /// label, the win and fail panels and the world map panel. It also works out what one broken rock is worth.
 /// </summary>
+[ReadsData(typeof(InterfaceTuning))]
 public sealed class UIManager : Component
 {
     // Long enough for every wall to have counted its rocks in: an order of start-up, not a feel to tune.

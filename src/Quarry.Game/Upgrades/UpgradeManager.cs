@@ -14,6 +14,7 @@ namespace Quarry.Game.Upgrades;
 /// its bar cells, price label and buy button, whose press is one purchase. The step indices live here and in the
 /// saved game; what a step buys lives in the game manager's values and the crane's blade assemblies.
 /// </summary>
+[ReadsData(typeof(UpgradeTuning))]
 public sealed partial class UpgradeManager : Component, IContentChecked
 {
     /// <summary>Every standard track has seven steps, 0 to 6; its index reads 7 once it is complete.</summary>

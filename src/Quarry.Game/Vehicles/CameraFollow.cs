@@ -12,6 +12,7 @@ namespace Quarry.Game.Vehicles;
 /// point or the truck), and the camera, its first child, eases its height and distance toward the offset of what is
 /// driven. The character and the vehicles reach it through <see cref="Of"/>.
 /// </summary>
+[ReadsData(typeof(CameraTuning))]
 public sealed class CameraFollow : Component, IContentChecked
 {
     [Kept] public SceneNode? target;

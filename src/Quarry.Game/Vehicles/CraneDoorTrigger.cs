@@ -6,6 +6,7 @@ namespace Quarry.Game.Vehicles;
 
 /// <summary>The crane's boarding volume: the character walking into it gets into the crane, and the camera pulls
 /// back and up to the crane's offset.</summary>
+[ReadsData(typeof(CameraTuning))]
 public sealed class CraneDoorTrigger : Component, IContentChecked
 {
     public CraneSpecial? cs;

@@ -17,7 +17,7 @@ namespace Quarry.Game.Vehicles;
 /// at 2 and spinning up while it drives, its aiming part turned toward the nearest rock in reach. Parked it is
 /// kinematic, so physics leaves it where it stands; driven it is a dynamic body steered by the joystick.
 /// </summary>
-[KeptEnabled]
+[KeptEnabled, ReadsData(typeof(VehicleTuning))]
 public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChecked
 {
     public SceneNode? testPos;

@@ -17,6 +17,7 @@ namespace Quarry.Game.Vehicles;
 /// vehicle it drives. Boarding is the vehicles' door triggers' business; leaving starts here, from the leave button.
 /// While it drives, its whole object is switched off, so nothing here runs.
 /// </summary>
+[ReadsData(typeof(VehicleTuning)), ReadsData(typeof(CameraTuning))]
 public sealed class PlayerSpecial : Component, ISceneChecked
 {
     public enum Vehicle { OnFoot = 0, Crane = 1, Truck = 2 }

@@ -6,6 +6,7 @@ namespace Quarry.Game.Vehicles;
 
 /// <summary>The truck's door: the character walking into it boards the truck, and the camera takes the truck's offset (as
 /// shipped, the on-foot one).</summary>
+[ReadsData(typeof(CameraTuning))]
 public sealed class TruckDoorTrigger : Component, IContentChecked
 {
     private const string PlayerTag = "Player";

@@ -20,6 +20,7 @@ namespace Quarry.Game.Vehicles;
 /// full truck makes the cargo icon pulse red until the next sale. Parked it is kinematic; driven it steers with the
 /// joystick while the screen is held. Boarding and leaving are in TruckSpecial.Driving.cs.
 /// </summary>
+[ReadsData(typeof(VehicleTuning))]
 public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChecked
 {
     /// <summary>The tag of a seller's pad: each drive onto one sells a stone.</summary>

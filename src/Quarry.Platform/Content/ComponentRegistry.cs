@@ -4,21 +4,17 @@ using Quarry.Platform.Storage;
 
 namespace Quarry.Platform.Content;
 
-/// <summary>The component types content may name: by class name, or by full name where two share a class name; and the
-/// designer data files the same assemblies read.</summary>
+/// <summary>The component types content may name: by class name, or by full name where two share a class name.</summary>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type?> _byName = new(StringComparer.Ordinal);
     private readonly List<StoredRangeAttribute> _storedRanges = new();
-    private readonly List<(Type Type, string Path)> _dataFiles = new();
 
     public ComponentRegistry(IEnumerable<Assembly> assemblies)
     {
         foreach (var assembly in assemblies.Prepend(typeof(Component).Assembly).Distinct())
         foreach (var type in assembly.GetTypes())
         {
-            if (type.IsDefined(typeof(ContentDataAttribute), false))
-                _dataFiles.Add((type, type.GetCustomAttribute<ContentDataAttribute>()!.Path));
             if (type.IsAbstract || !type.IsSubclassOf(typeof(Component)) || type.GetConstructor(Type.EmptyTypes) is null) continue;
             // A clash on the short name makes it ambiguous: content must then use the full name.
             _byName[type.Name] = _byName.ContainsKey(type.Name) ? null : type;
@@ -26,9 +22,6 @@ public sealed class ComponentRegistry
             _storedRanges.AddRange(type.GetCustomAttributes<StoredRangeAttribute>());
         }
     }
-
-    /// <summary>The types marked <see cref="ContentDataAttribute"/>, with the file each is read from.</summary>
-    public IReadOnlyList<(Type Type, string Path)> DataFiles => _dataFiles;
 
     /// <summary>The ranges that components declare for the settings keys they read.</summary>
     public IReadOnlyList<StoredRangeAttribute> StoredRanges => _storedRanges;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Quarry.Platform.Scene;
 
@@ -5,8 +6,8 @@ namespace Quarry.Platform.Content;
 
 /// <summary>
 /// The content folder: scenes under scenes/, object templates under templates/, designer data files (tuning/) and
-/// assets by path. Templates are built once and cached, data files read once with the first scene; a scene is built
-/// afresh on every load. See docs/content-format.md.
+/// assets by path. Templates are built and data files read once and cached; a scene is built afresh on every load.
+/// See docs/content-format.md.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -18,7 +19,8 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
-    private Dictionary<Type, object>? _data;
+    private readonly Dictionary<Type, object> _data = new();
+    private readonly HashSet<string> _dataFiles = new(StringComparer.Ordinal);
 
     public ContentLibrary(string root, ComponentRegistry registry)
     {
@@ -34,7 +36,6 @@ public sealed class ContentLibrary
     /// <summary>Builds the scene's root objects, detached and asleep; the host puts them into a scene.</summary>
     public IReadOnlyList<SceneObject> BuildScene(string name)
     {
-        ReadDataFiles();
         var relative = $"scenes/{name}.json";
         using var document = Parse(relative);
         var root = document.RootElement;
@@ -74,30 +75,27 @@ public sealed class ContentLibrary
     }
 
     /// <summary>
-    /// The designer data file of type <typeparamref name="T"/> (marked <see cref="ContentDataAttribute"/>), as read with
-    /// the first scene: the same object for the whole run, so a component may keep it from the moment it wakes.
+    /// The designer data file of type <typeparamref name="T"/> (marked <see cref="ContentDataAttribute"/>), read the
+    /// first time any content or code asks for it: the same object for the whole run, so a component may keep it from
+    /// the moment it wakes.
     /// </summary>
-    public T Data<T>() where T : class
+    public T Data<T>() where T : class => (T)Data(typeof(T));
+
+    public object Data(Type type)
     {
-        ReadDataFiles();
-        return _data!.TryGetValue(typeof(T), out var data)
-            ? (T)data
-            : throw new InvalidOperationException($"{typeof(T).Name} is no content data: mark it [ContentData] in a component assembly");
+        if (_data.TryGetValue(type, out var data)) return data;
+        var file = type.GetCustomAttribute<ContentDataAttribute>()?.Path
+                   ?? throw new InvalidOperationException($"{type.Name} is no content data: mark it [ContentData]");
+        _dataFiles.Add(file);
+        using var document = Parse(file);
+        data = new ObjectReader(this, file).ReadDataFile(document.RootElement, type);
+        _data[type] = data;
+        return data;
     }
 
-    // All of them at once, before the first scene's objects are read, so a broken one stops the start with its line
-    // instead of failing whatever reads it first in the middle of play.
-    private void ReadDataFiles()
-    {
-        if (_data is not null) return;
-        var data = new Dictionary<Type, object>();
-        foreach (var (type, path) in Registry.DataFiles)
-        {
-            using var document = Parse(path);
-            data[type] = new ObjectReader(this, path).ReadDataFile(document.RootElement, type);
-        }
-        _data = data;
-    }
+    /// <summary>Whether the file is a data file: its faults lie in it alone, so they are told as they stand, never as
+    /// a fault of the template that happened to read it first.</summary>
+    internal bool IsDataFile(string file) => _dataFiles.Contains(file);
 
     /// <summary>Lets the parts of a template the game copies at run time check themselves, once.</summary>
     internal void CheckTemplate(Template template)

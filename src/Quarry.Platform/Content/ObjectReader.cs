@@ -192,8 +192,11 @@ internal sealed partial class ObjectReader
         return ValueRules.Default.NumberProblem(value) is { } problem ? throw Fail(path, key, problem) : (T)value;
     }
 
+    // A data file's own error names its file and field, where the fix lies, so it is passed on as it stands.
     private void LoadResources(Type type, string path)
     {
+        if (type.IsDefined(typeof(ReadsDataAttribute), false))
+            foreach (var data in type.GetCustomAttributes<ReadsDataAttribute>()) _library.Data(data.Type);
         foreach (var resource in type.GetCustomAttributes<LoadsResourceAttribute>())
         {
             try { _library.Assets.GetResource(resource.Type, resource.Path); }
@@ -219,7 +222,7 @@ internal sealed partial class ObjectReader
             if (copiedAtRunTime) _library.CheckTemplate(template);
             return template;
         }
-        catch (ContentException e) when (e.File != _file)
+        catch (ContentException e) when (e.File != _file && !_library.IsDataFile(e.File))
         {
             throw Fail(objectPath, field, $"template '{path}': {e.Message}");
         }
