@@ -1,8 +1,8 @@
 using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Audio;
-using Quarry.Platform.Scene;
 using Quarry.Platform.Content;
+using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Experience;
 
@@ -32,6 +32,13 @@ public sealed class SoundCues : Component
     /// <summary>The blade's pitch at idle and at the top speed of its current upgrade.</summary>
     public float bladeLowPitch = 0.7f;
     public float bladeHighPitch = 1.5f;
+    /// <summary>The whine's volume at idle; it is full at the top speed.</summary>
+    public float bladeIdleVolume = 0.25f;
+
+    /// <summary>A burst of hits walks up through this many pitches, a step apart from the lowest.</summary>
+    [Range(1, 100)] public int hitPitches = 5;
+    public float hitLowPitch = 0.92f;
+    public float hitPitchStep = 0.04f;
 
     private AudioPlayer? _audio;
     private PlayEars _ears = null!;
@@ -80,7 +87,7 @@ public sealed class SoundCues : Component
     {
         float idle = _bladeIdle, top = MathF.Max(game.craneBladeMaxRotation, idle + 1e-3f);
         float spin = Math.Clamp((crane.currentBladeSpeed - idle) / (top - idle), 0f, 1f);
-        _audio!.Loop(bladeSpin, 0.25f + 0.75f * spin, bladeLowPitch + (bladeHighPitch - bladeLowPitch) * spin);
+        _audio!.Loop(bladeSpin, bladeIdleVolume + (1f - bladeIdleVolume) * spin, bladeLowPitch + (bladeHighPitch - bladeLowPitch) * spin);
     }
 
     private void Heard(GameMoment moment, int amount)
@@ -88,7 +95,7 @@ public sealed class SoundCues : Component
         switch (moment)
         {
             // A burst of hits walks through a few pitches so it does not drone; the game's random source is left alone.
-            case GameMoment.RockHit: _audio?.Play(rockHit, 1f, 0.92f + 0.04f * (_hits++ % 5)); break;
+            case GameMoment.RockHit: _audio?.Play(rockHit, 1f, hitLowPitch + hitPitchStep * (_hits++ % hitPitches)); break;
             case GameMoment.RockBroken: _audio?.Play(rockBreak); break;
             case GameMoment.StonePicked: _audio?.Play(stonePickup); break;
             case GameMoment.CoinsGained: _audio?.Play(coin); break;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarry.Game.Core;
+using Quarry.Platform.Content;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Tweening;
-using Quarry.Platform.Content;
 
 namespace Quarry.Game.Rocks;
 

@@ -1,11 +1,11 @@
 using Quarry.Game.Core;
+using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
 using Quarry.Platform.Tweening;
 using Quarry.Platform.UI;
-using Quarry.Platform.Content;
 
 namespace Quarry.Game.UI;
 

@@ -81,6 +81,7 @@ public sealed class ContentLibrary
     /// </summary>
     public T Data<T>() where T : class => (T)Data(typeof(T));
 
+    /// <summary>The data file of a type marked <see cref="ContentDataAttribute"/>; see <see cref="Data{T}"/>.</summary>
     public object Data(Type type)
     {
         if (_data.TryGetValue(type, out var data)) return data;

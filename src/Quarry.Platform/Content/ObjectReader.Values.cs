@@ -161,7 +161,9 @@ internal sealed partial class ObjectReader
             var inner = field.Length == 0 ? property.Name : field + "." + property.Name;
             if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, inner, "unknown field");
             // A struct is boxed here, so a late reference writes into the box that is then stored.
-            member.Set(data, ReadMember(property.Value, member, path, inner, v => member.Set(data, v)));
+            var value = ReadMember(property.Value, member, path, inner, v => member.Set(data, v));
+            if (value is null && _everyField) throw Wrong(path, inner, "a value", property.Value);
+            member.Set(data, value);
         }
         if (_everyField)
             foreach (var name in members.Keys)

@@ -49,6 +49,7 @@ public sealed class DataFileTests : IDisposable
     [Theory]
     [InlineData("""{ "Time": 0.25, "Count": 3, "Punch": [0, 0, 0] }""", "field 'Inner': missing: a data file gives every value")]
     [InlineData("""{ "Time": 0.25, "Count": 3, "Punch": [0, 0, 0], "Inner": {} }""", "field 'Inner.Scale': missing: a data file gives every value")]
+    [InlineData("""{ "Time": 0.25, "Count": 3, "Punch": [0, 0, 0], "Inner": null }""", "field 'Inner': expected a value, got null")]
     [InlineData("""{ "Time": 0.25, "Count": 3, "Punch": [0, 0, 0], "Inner": { "Scale": 1, "Sclae": 1 } }""", "field 'Inner.Sclae': unknown field")]
     [InlineData("""{ "Time": 11, "Count": 3, "Punch": [0, 0, 0], "Inner": { "Scale": 1 } }""", "field 'Time': expected a number from 0 to 10, got 11")]
     [InlineData("""{ "Time": 0.25, "Count": 2.5, "Punch": [0, 0, 0], "Inner": { "Scale": 1 } }""", "field 'Count': expected an integer, got the number 2.5")]
