@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quarry.Game.Tests.Vehicles;
 using Quarry.Platform.Content;
 
@@ -15,6 +16,19 @@ public sealed class TuningFileTests : IDisposable
         var text = File.ReadAllText(Path.Combine(GameWorld.ShippedContent, path));
         Assert.Contains(part, text);
         _world.Write(path, text.Replace(part, replacement));
+    }
+
+    public static TheoryData<Type> TuningTypes() =>
+        new(typeof(GameAssembly).Assembly.GetTypes().Where(type => type.IsDefined(typeof(ContentDataAttribute))));
+
+    [Theory]
+    [MemberData(nameof(TuningTypes))]
+    public void Every_tuning_file_the_game_reads_is_shipped_whole(Type tuning)
+    {
+        var content = _world.Host().Content;
+
+        Assert.NotNull(content.Data(tuning));
+        Assert.StartsWith("tuning/", tuning.GetCustomAttribute<ContentDataAttribute>()!.Path);
     }
 
     [Theory]
