@@ -43,12 +43,13 @@ public sealed class FirstLevelGuide : Component, IContentChecked
 
     private SceneObject? _marker;
     private PlayEars _ears = null!;
-    private bool _broke, _loaded, _sold, _bought;
+    private bool _broke, _loaded, _sold, _bought, _guiding;
 
     /// <summary>The step shown now; the count of steps once all are done.</summary>
     public int Step { get; private set; }
 
-    public bool IsShowing => lineBox!.ActiveSelf;
+    /// <summary>True while steps are left on the guided level, also while the line makes way for the map or the shop.</summary>
+    public bool IsShowing => _guiding;
 
     private SettingsStore Settings => Host.Service<SettingsStore>();
 
@@ -67,9 +68,9 @@ public sealed class FirstLevelGuide : Component, IContentChecked
     protected override void Start()
     {
         Step = Math.Clamp(Settings.GetInt(StepKey, 0), 0, steps.Count);
-        bool guiding = LevelManager.Instance?.currentLevelNumber == guidedLevel && Step < steps.Count;
-        lineBox!.SetActive(guiding);
-        if (!guiding) return;
+        _guiding = LevelManager.Instance?.currentLevelNumber == guidedLevel && Step < steps.Count;
+        lineBox!.SetActive(_guiding);
+        if (!_guiding) return;
         _marker = Instantiate(marker!);
         var arrow = _marker.Node.GetChild(0);
         arrow.LocalMoveTo(new Vector3(0, bob, 0), bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
@@ -79,7 +80,9 @@ public sealed class FirstLevelGuide : Component, IContentChecked
 
     protected override void Update()
     {
-        if (!IsShowing || GameManager.Instance is not { } game) return;
+        if (!_guiding || GameManager.Instance is not { } game) return;
+        // The map and the shop open over the line's place on screen; the line makes way for them.
+        lineBox!.SetActive(!OpenPanels.Map && !OpenPanels.Shop);
         if (Done(steps[Step].goal, game))
         {
             Step += 1;
@@ -87,7 +90,8 @@ public sealed class FirstLevelGuide : Component, IContentChecked
             _broke = _loaded = _sold = _bought = false;
             if (Step == steps.Count)
             {
-                lineBox!.SetActive(false);
+                _guiding = false;
+                lineBox.SetActive(false);
                 Destroy(_marker!);
                 return;
             }

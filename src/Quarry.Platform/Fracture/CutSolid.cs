@@ -5,10 +5,11 @@ namespace Quarry.Platform.Fracture;
 
 /// <summary>
 /// A closed mesh in world space, cut down by half-spaces one after another; every cut is closed again with a flat cap
-/// on the inside submesh. Faces are kept as polygons while cutting, so each cap stays one face however many later
-/// cuts cross it, and only <see cref="Build"/> makes triangles. Corners are welded by position when the mesh is loaded, so the edges a cut crosses are shared
-/// by the faces on both sides (also across hard edges, where a corner has one vertex per face) and the cut outlines
-/// close into loops. <see cref="Restart"/> goes back to the loaded mesh, so one load serves every cell of a fracture.
+/// on the inside submesh. Faces are kept as polygons while cutting, so a cap stays one face however many later cuts
+/// cross it (unless a cut splits a concave one in parts), and only <see cref="Build"/> makes triangles. Corners are
+/// welded by position when the mesh is loaded, so the edges a cut crosses are shared by the faces on both sides (also
+/// across hard edges, where a corner has one vertex per face) and the cut outlines close into loops.
+/// <see cref="Restart"/> goes back to the loaded mesh, so one load serves every cell of a fracture.
 /// A convex mesh stays convex under every cut; one that is not still gives closed pieces of the right volume.
 /// </summary>
 internal sealed class CutSolid
@@ -21,6 +22,8 @@ internal sealed class CutSolid
     private readonly List<Triangle> _loaded = new();
     private FaceList _faces = new(), _kept = new();
     private readonly List<(int Vertex, Crossing Kind)> _clipped = new();
+    private readonly List<(float Along, int At)> _crossings = new();
+    private int[] _onward = [];
     private readonly Dictionary<(int, int), int> _pointOnEdge = new();
     private readonly Dictionary<(int, int), int> _vertexOnEdge = new();
     private readonly Dictionary<int, int> _capNext = new();
@@ -155,7 +158,8 @@ internal sealed class CutSolid
     }
 
     // Keeps the inside part of one face. Walking its corners, the cut leaves the inside at an exit and comes back at
-    // an entry; the kept face runs along the cut from each exit to the next entry, so the cap runs the other way.
+    // an entry; the kept part runs along the cut from each exit to an entry, so the cap runs the other way. A concave
+    // face may fall apart into several kept faces.
     private void Clip(int face)
     {
         var corners = _faces.CornersOf(face);
@@ -164,21 +168,74 @@ internal sealed class CutSolid
         if (outside == 0) { _kept.Add(_faces.Submesh(face), corners); return; }
         if (outside == corners.Length) return;
         _clipped.Clear();
+        _crossings.Clear();
         for (int i = 0; i < corners.Length; i++)
         {
             int at = corners[i], next = corners[(i + 1) % corners.Length];
             bool atOut = Outside(at), nextOut = Outside(next);
             if (!atOut) _clipped.Add((at, Crossing.None));
-            if (atOut != nextOut) _clipped.Add((OnEdge(at, next), atOut ? Crossing.Entry : Crossing.Exit));
+            if (atOut == nextOut) continue;
+            _crossings.Add((0, _clipped.Count));
+            _clipped.Add((OnEdge(at, next), atOut ? Crossing.Entry : Crossing.Exit));
         }
-        for (int i = 0; i < _clipped.Count; i++)
+        if (_onward.Length < _clipped.Count) Array.Resize(ref _onward, Math.Max(_clipped.Count, _onward.Length * 2));
+        for (int i = 0; i < _clipped.Count; i++) _onward[i] = (i + 1) % _clipped.Count;
+        PairCrossings(corners);
+
+        // Following the outline, and along the cut from each exit to its entry, closes one kept face per loop.
+        for (int start = 0; start < _clipped.Count; start++)
         {
-            var (exit, kind) = _clipped[i];
-            var (entry, nextKind) = _clipped[(i + 1) % _clipped.Count];
-            if (kind == Crossing.Exit && nextKind == Crossing.Entry) _capNext[_vertices[entry].Point] = _vertices[exit].Point;
+            if (_onward[start] < 0) continue;
+            _kept.Begin(_faces.Submesh(face));
+            for (int i = start; _onward[i] >= 0;)
+            {
+                _kept.Corner(_clipped[i].Vertex);
+                (i, _onward[i]) = (_onward[i], -1);
+            }
         }
-        _kept.Begin(_faces.Submesh(face));
-        foreach (var (vertex, _) in _clipped) _kept.Corner(vertex);
+    }
+
+    // Which entry each exit runs on to along the cut. Across a convex face the cut runs once, from its one exit to
+    // its one entry. A concave face may be crossed more often, and then the stretches of the cut inside the face lie
+    // between neighbouring crossings along the cut line: pairing them in outline order instead would bridge a dent
+    // with an edge through empty space, and the cap would fold over it.
+    private void PairCrossings(ReadOnlySpan<int> corners)
+    {
+        int count = _crossings.Count;
+        if (count > 2)
+        {
+            var along = Vector3.Cross(_plane.Normal, PolygonTriangles.Normal(corners, vertex => _points[_vertices[vertex].Point]));
+            for (int k = 0; k < count; k++)
+            {
+                int at = _crossings[k].At;
+                _crossings[k] = (Vector3.Dot(_points[_vertices[_clipped[at].Vertex].Point], along), at);
+            }
+            _crossings.Sort();
+            bool paired = true;
+            for (int k = 0; k < count && paired; k += 2) paired = KindAt(k) != KindAt(k + 1);
+            if (paired)
+            {
+                for (int k = 0; k < count; k += 2)
+                {
+                    int a = _crossings[k].At, b = _crossings[k + 1].At;
+                    if (_clipped[a].Kind == Crossing.Exit) Link(a, b); else Link(b, a);
+                }
+                return;
+            }
+            // Crossings that do not alternate along the line come from a face folded by rounding: outline order
+            // at least keeps the piece closed.
+            _crossings.Sort(static (x, y) => x.At.CompareTo(y.At));
+        }
+        for (int k = 0; k < count; k++)
+            if (KindAt(k) == Crossing.Exit) Link(_crossings[k].At, _crossings[(k + 1) % count].At);
+    }
+
+    private Crossing KindAt(int crossing) => _clipped[_crossings[crossing].At].Kind;
+
+    private void Link(int exit, int entry)
+    {
+        _onward[exit] = entry;
+        _capNext[_vertices[_clipped[entry].Vertex].Point] = _vertices[_clipped[exit].Vertex].Point;
     }
 
     /// <summary>

@@ -3,28 +3,45 @@ using System.Numerics;
 namespace Quarry.Platform.Fracture;
 
 /// <summary>
-/// Turns one flat face of a piece into triangles. A convex face (every face of a convex solid, and most caps) is a fan
-/// from its first corner; a concave cap, left by cutting a mesh that is not convex, is cut into ears so that no
-/// triangle reaches outside it.
+/// Turns one flat polygon into triangles. A convex one (every face of a convex solid, and most caps) is a fan from
+/// its first corner; a concave one, such as a cap left by cutting a mesh that is not convex, is cut into ears so that
+/// no triangle reaches outside it.
 /// </summary>
-internal static class PolygonTriangles
+public static class PolygonTriangles
 {
-    /// <summary>Adds the triangles of the polygon, as corner vertex indices, to <paramref name="into"/>.</summary>
-    public static void Fill(ReadOnlySpan<int> corners, List<CutSolid.Vertex> vertices, List<Vector3> points, List<int> into)
+    /// <summary>
+    /// Adds the triangles of the flat polygon with the corners <paramref name="outline"/>, in order round its edge, as
+    /// indices into it; they turn the way the outline does.
+    /// </summary>
+    public static void Fill(IReadOnlyList<Vector3> outline, List<int> into)
+    {
+        var corners = new int[outline.Count];
+        for (int i = 0; i < corners.Length; i++) corners[i] = i;
+        Fill(corners, i => outline[i], into);
+    }
+
+    /// <summary>Adds the triangles of a piece's face, as corner vertex indices, to <paramref name="into"/>.</summary>
+    internal static void Fill(ReadOnlySpan<int> corners, List<CutSolid.Vertex> vertices, List<Vector3> points, List<int> into) =>
+        Fill(corners, vertex => points[vertices[vertex].Point], into);
+
+    private static void Fill(ReadOnlySpan<int> corners, Func<int, Vector3> at, List<int> into)
     {
         if (corners.Length < 3) return;
+        var normal = Normal(corners, at);
+        if (corners.Length == 3 || IsConvex(corners, normal, at)) Fan(corners, into);
+        else Ears(corners, normal, at, into);
+    }
+
+    /// <summary>Newell's normal of the polygon: its area vector made unit, sound for concave outlines too.</summary>
+    internal static Vector3 Normal(ReadOnlySpan<int> corners, Func<int, Vector3> at)
+    {
         var normal = Vector3.Zero;
         for (int i = 0; i < corners.Length; i++)
         {
-            // Newell's normal: the polygon's area vector, sound for concave outlines too.
-            Vector3 a = At(corners[i]), b = At(corners[(i + 1) % corners.Length]);
+            Vector3 a = at(corners[i]), b = at(corners[(i + 1) % corners.Length]);
             normal += new Vector3((a.Y - b.Y) * (a.Z + b.Z), (a.Z - b.Z) * (a.X + b.X), (a.X - b.X) * (a.Y + b.Y));
         }
-        if (normal.LengthSquared() > 0) normal = Vector3.Normalize(normal);
-        if (corners.Length == 3 || IsConvex(corners, normal, At)) Fan(corners, into);
-        else Ears(corners, normal, At, into);
-
-        Vector3 At(int vertex) => points[vertices[vertex].Point];
+        return normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : normal;
     }
 
     private static void Fan(ReadOnlySpan<int> corners, List<int> into)
@@ -56,32 +73,48 @@ internal static class PolygonTriangles
         return turn > scale ? 1 : turn < -scale ? -1 : 0;
     }
 
+    // Cuts off one ear after another: a corner turning with the outline whose triangle holds no other corner. A corner
+    // in line with its neighbours, or on top of one (a cut through a corner leaves two at one spot), is no ear; once
+    // only such corners are left, one of them goes with a triangle of no area, which keeps the outline whole.
     private static void Ears(ReadOnlySpan<int> corners, Vector3 normal, Func<int, Vector3> at, List<int> into)
     {
         var left = new List<int>(corners.ToArray());
-        int guard = left.Count * left.Count;
-        while (left.Count > 3 && guard-- > 0)
+        while (left.Count > 3)
         {
-            bool cut = false;
-            for (int i = 0; i < left.Count && !cut; i++)
-            {
-                int a = left[(i + left.Count - 1) % left.Count], b = left[i], c = left[(i + 1) % left.Count];
-                Vector3 pa = at(a), pb = at(b), pc = at(c);
-                if (Bends(pa, pb, pc, normal) <= 0) continue;
-                bool empty = true;
-                foreach (int other in left)
-                    if (other != a && other != b && other != c && Inside(at(other), pa, pb, pc, normal)) { empty = false; break; }
-                if (!empty) continue;
-                into.Add(a);
-                into.Add(b);
-                into.Add(c);
-                left.RemoveAt(i);
-                cut = true;
-            }
-            // An outline that folds on itself has no ear left: what remains is fanned, which still closes it.
-            if (!cut) break;
+            int ear = FindEar(left, normal, at);
+            if (ear < 0) ear = FindInLine(left, normal, at);
+            // An outline that folds on itself may have neither: what remains is fanned, which still closes it.
+            if (ear < 0) break;
+            into.Add(left[(ear + left.Count - 1) % left.Count]);
+            into.Add(left[ear]);
+            into.Add(left[(ear + 1) % left.Count]);
+            left.RemoveAt(ear);
         }
         Fan(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(left), into);
+    }
+
+    private static int FindEar(List<int> left, Vector3 normal, Func<int, Vector3> at)
+    {
+        for (int i = 0; i < left.Count; i++)
+        {
+            Vector3 a = at(left[(i + left.Count - 1) % left.Count]), b = at(left[i]), c = at(left[(i + 1) % left.Count]);
+            if (Bends(a, b, c, normal) <= 0) continue;
+            bool empty = true;
+            foreach (int other in left)
+            {
+                var p = at(other);
+                if (p != a && p != b && p != c && Inside(p, a, b, c, normal)) { empty = false; break; }
+            }
+            if (empty) return i;
+        }
+        return -1;
+    }
+
+    private static int FindInLine(List<int> left, Vector3 normal, Func<int, Vector3> at)
+    {
+        for (int i = 0; i < left.Count; i++)
+            if (Bends(at(left[(i + left.Count - 1) % left.Count]), at(left[i]), at(left[(i + 1) % left.Count]), normal) == 0) return i;
+        return -1;
     }
 
     private static bool Inside(Vector3 p, Vector3 a, Vector3 b, Vector3 c, Vector3 normal) =>

@@ -49,10 +49,17 @@ public sealed partial class Scene
         if (component.Object.ActiveInHierarchy) Activate(component);
     }
 
-    internal void OnActivationChanged(SceneObject obj, bool active)
+    // The objects whose flag has just turned, parents first, every flag already settled. A callback may switch, move
+    // or destroy some of those still to come, so each hears of the state it is in by its turn (which its own
+    // switching may already have handled; hearing twice changes nothing).
+    internal void OnActivationChanged(List<SceneObject> changed)
     {
-        if (active) Activate(obj);
-        else DisableComponents(obj);
+        foreach (var obj in changed)
+        {
+            if (obj.IsDestroyed || obj.Scene != this) continue;
+            if (obj.ActiveInHierarchy) Activate(obj);
+            else DisableComponents(obj);
+        }
     }
 
     internal void OnEnabledChanged(Component component)
@@ -87,6 +94,8 @@ public sealed partial class Scene
         for (int i = 0; i < obj.Node.ChildCount; i++) children.Add(obj.Node.GetChild(i).Object);
         return children;
     }
+
+    internal List<SceneObject> BorrowObjects() => _objectCopies.Empty();
 
     internal void ReturnCopy(List<SceneObject> copy) => _objectCopies.Return(copy);
 

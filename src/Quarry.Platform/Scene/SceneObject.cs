@@ -50,29 +50,38 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshActivation();
 
-    // Recomputes the cached flag down the hierarchy and lets the scene run OnEnable/OnDisable (and a first Awake).
+    // Settles the cached flag through the whole subtree first, then lets the scene run OnEnable/OnDisable (and a first
+    // Awake) parents first: a callback that looks at the objects under its own sees them as they now are.
     internal void RefreshActivation()
     {
-        bool now = _activeSelf && (Node.Parent is null || Node.Parent.Object.ActiveInHierarchy);
-        if (now == ActiveInHierarchy) return;
-        ActiveInHierarchy = now;
+        if (ShouldBeActive == ActiveInHierarchy) return;
         if (Scene is not { } scene || IsDestroyed)
         {
-            for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Object.RefreshActivation();
+            Settle(null);
             return;
         }
-        scene.OnActivationChanged(this, now);
-        // The callbacks may have added, moved or destroyed children: walk those there were, where they still are.
-        var children = scene.CopyChildren(this);
-        foreach (var child in children)
-            if (child.Node.Parent == Node) child.RefreshActivation();
-        scene.ReturnCopy(children);
+        var changed = scene.BorrowObjects();
+        Settle(changed);
+        scene.OnActivationChanged(changed);
+        scene.ReturnCopy(changed);
+    }
+
+    private bool ShouldBeActive => _activeSelf && (Node.Parent is null || Node.Parent.Object.ActiveInHierarchy);
+
+    // Below an object whose flag stays as it was, nothing changes either.
+    private void Settle(List<SceneObject>? changed)
+    {
+        bool now = ShouldBeActive;
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        changed?.Add(this);
+        for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Object.Settle(changed);
     }
 
     /// <summary>Sets the cached flag without callbacks; used while objects are built and not yet part of a scene.</summary>
     internal void InitActivation()
     {
-        ActiveInHierarchy = _activeSelf && (Node.Parent is null || Node.Parent.Object.ActiveInHierarchy);
+        ActiveInHierarchy = ShouldBeActive;
         for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Object.InitActivation();
     }
 

@@ -36,8 +36,22 @@ internal sealed class RaylibInput : IInputSource
         input.SetPointerPosition(new Vector2(mouse.X, height - mouse.Y));
         input.SetPointerButton(InputState.PrimaryButton, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerButton(InputState.SecondaryButton, Raylib.IsMouseButtonDown(MouseButton.Right));
+        SampleKeyTaps(input);
         foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
         SampleGamepad(input);
+    }
+
+    // A key pressed and let go between two frames (a quick tap, or any tap in a slow frame) is already up again when
+    // the keys' states are read; raylib's queue of presses still holds it, so the frame shows it went down and up.
+    private static void SampleKeyTaps(InputState input)
+    {
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            foreach (var (key, raylib) in Keys)
+            {
+                if ((int)raylib != pressed) continue;
+                input.PressKey(key);
+                if (!Raylib.IsKeyDown(raylib)) input.ReleaseKey(key);
+            }
     }
 
     private static void SampleGamepad(InputState input)

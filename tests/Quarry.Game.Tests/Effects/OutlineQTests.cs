@@ -91,6 +91,23 @@ public sealed class OutlineQTests : IDisposable
     }
 
     [Fact]
+    public void An_outline_whose_object_is_switched_on_later_outlines_the_children_it_has_then()
+    {
+        var built = Shape("Root", Quads(1), 1);
+        Shape("Child", Quads(1), 1, built);
+        built.SetActive(false);
+        var outline = Outline(built);
+        var (root, child) = (Part(outline, "Root"), Part(outline, "Child"));
+
+        root.SetActive(true);
+
+        Assert.Equal([root.GetComponent<Renderer>()!, child.GetComponent<Renderer>()!], outline.renderers);
+        Assert.Equal(["Child 0", "OutlineMask (Instance)", "OutlineFill (Instance)"], MaterialNames(child));
+        root.SetActive(false);
+        Assert.Equal(["Child 0"], MaterialNames(child));
+    }
+
+    [Fact]
     public void Disabling_and_enabling_leave_each_renderer_its_own_materials_then_mask_then_fill_once()
     {
         var built = Shape("Root", Quads(2), 2);

@@ -2,6 +2,7 @@ using Quarry.Game.Core;
 using Quarry.Game.Experience;
 using Quarry.Game.Tests.Upgrades;
 using Quarry.Game.Tests.Vehicles;
+using Quarry.Game.UI;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
@@ -62,6 +63,31 @@ public sealed class FirstLevelGuideTests : IDisposable
         Assert.False(guide.IsShowing);
         Assert.DoesNotContain(host.Scene.FindObjectsByName("Guide Marker"), o => o.Exists());
         Assert.Equal(7, host.Service<SettingsStore>().GetInt(FirstLevelGuide.StepKey));
+    }
+
+    [Fact]
+    public void The_line_makes_way_while_the_map_or_the_shop_is_open_and_comes_back_after()
+    {
+        var host = _world.Start();
+        var box = Guide(host).lineBox!;
+        host.RunFrame();
+        Assert.True(box.ActiveInHierarchy);
+
+        UIManager.Instance!.OpenMapScreen();
+        host.RunFrame();
+        Assert.False(box.ActiveInHierarchy);
+        UIManager.Instance.CloseMapScreen();
+        host.RunSeconds(1);
+        Assert.True(box.ActiveInHierarchy);
+
+        Shopping.Shop.OpenUpgradeScreen();
+        host.RunFrame();
+        Assert.False(box.ActiveInHierarchy);
+        Shopping.Shop.ExitButton();
+        host.RunFrame();
+        Assert.True(box.ActiveInHierarchy);
+        Assert.True(Guide(host).IsShowing);
+        Assert.Contains("crane's green pad", Line(host));
     }
 
     [Theory]

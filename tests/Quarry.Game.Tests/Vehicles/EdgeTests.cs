@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Game.Tests.Loop;
 using Quarry.Game.Vehicles;
+using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 
@@ -65,6 +66,24 @@ public sealed class EdgeTests : IDisposable
             var edge = Enumerable.Range(0, level.Node.ChildCount).Select(i => level.Node.GetChild(i)).SingleOrDefault(n => n.Object.Name == "Edge");
             Assert.True(edge is not null, $"{file}: no level edge");
             Assert.Equal(new Vector3(2 * Rim, 1, 2 * Rim), edge.LocalScale);
+        }
+    }
+
+    // The camera looks well past the ground's rim near the edge: land must lie there, on to the fog.
+    [Fact]
+    public void Every_level_runs_its_land_on_past_the_edge_of_its_ground()
+    {
+        using var host = _world.Load();
+        foreach (var file in Directory.GetFiles(Path.Combine(GameWorld.ShippedContent, "templates", "levels"), "*.json"))
+        {
+            var level = host.Content.GetTemplate("levels/" + Path.GetFileNameWithoutExtension(file)).Prototype;
+            var ground = level.Node.Find("Ground");
+            Assert.True(ground is not null, $"{file}: no ground");
+            // How far each of its meshes reaches from the middle on its nearest side; the farthest of them counts.
+            float reach = ground.Object.GetComponentsInChildren<MeshFilter>(includeInactive: true)
+                .Select(f => f.SharedMesh!.Bounds.Transformed(f.Node.LocalToWorld))
+                .Max(b => MathF.Min(MathF.Min(-b.Min.X, b.Max.X), MathF.Min(-b.Min.Z, b.Max.Z)));
+            Assert.True(reach >= 2 * Rim, $"{file}: the land ends {reach} from the middle");
         }
     }
 

@@ -15,6 +15,7 @@ public class VoronoiFractureTests
         "cylinder" => PrimitiveMeshes.Cylinder(),
         "rock" => ProceduralMeshes.Rock(4, 0.7f, 1, 0.3f, new Vector3(1.2f, 0.8f, 1)),
         "boulder" => ProceduralMeshes.Boulder(3, 0.8f, 14),
+        "star column" => StarColumn(points: 6, outer: 0.6f, inner: 0.25f, height: 4f),
         _ => throw new ArgumentException(name),
     };
 
@@ -62,26 +63,46 @@ public class VoronoiFractureTests
             Assert.True(Watertight(piece.Mesh), $"{piece.Mesh.Name} has an open edge");
     }
 
-    [Fact]
-    public void Cuts_across_a_star_shaped_column_are_capped_without_folds()
+    [Theory]
+    [InlineData("star column")]
+    [InlineData("rock")]
+    public void Pieces_of_a_mesh_that_is_not_convex_are_closed_face_outwards_and_fill_it(string shape)
     {
-        var star = StarColumn(points: 6, outer: 0.6f, inner: 0.25f, height: 4f);
-        Assert.True(Watertight(star));
+        var mesh = Shape(shape);
+        Assert.True(Watertight(mesh));
+        float whole = PlacedVolume(mesh);
         int concaveCaps = 0;
-        // Fixed seeds keep the test repeatable from run to run.
-        foreach (int seed in Enumerable.Range(1, 20))
+        Gen.Int[2, 12].Select(Gen.Int).Sample((count, seed) =>
         {
-            foreach (var piece in new VoronoiFracture().Break(star, Matrix4x4.Identity, 3, seed))
+            var pieces = new VoronoiFracture().Break(mesh, Placement, count, seed);
+            foreach (var piece in pieces)
             {
-                var caps = Triangles(piece.Mesh, 1);
-                // A fold shows as a cap triangle turned against the others in its plane.
-                foreach (var (normal, offset) in caps)
-                    Assert.DoesNotContain(caps, other => Vector3.Dot(other.Normal, normal) < -0.99f && MathF.Abs(other.Offset + offset) < 1e-3f);
-                concaveCaps += caps.Count > 12 ? 1 : 0;
-                Assert.True(Watertight(piece.Mesh));
+                string name = $"{piece.Mesh.Name} of {count} (seed {seed})";
+                Assert.True(Watertight(piece.Mesh), $"{name} has an open edge");
+                Assert.True(SignedVolume(piece.Mesh) > 0, $"{name} is inside out");
+                Assert.True(CapsFaceOut(piece.Mesh, mesh.SubMeshCount), $"{name} has a cap folded over itself");
+                concaveCaps += piece.Mesh.GetTriangles(mesh.SubMeshCount).Length > 36 ? 1 : 0;
             }
+            float sum = pieces.Sum(p => SignedVolume(p.Mesh));
+            Assert.True(MathF.Abs(sum - whole) <= 1e-3f * whole, $"{count} pieces (seed {seed}) hold {sum} of {whole}");
+        }, iter: 100);
+        Assert.True(concaveCaps > 0, "no cut went across a dent of the mesh");
+    }
+
+    // Every corner of a cap carries its plane's outward normal; a triangle of the cap turned against it is a fold.
+    // Slivers are left out: their turn is lost in rounding.
+    private static bool CapsFaceOut(Mesh mesh, int capSubmesh)
+    {
+        var v = mesh.VertexSpan;
+        var n = mesh.NormalSpan;
+        var t = mesh.GetTriangles(capSubmesh);
+        float sliver = 1e-6f * mesh.Bounds.Size.LengthSquared();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var cross = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (cross.Length() > sliver && Vector3.Dot(cross, n[t[i]]) < 0) return false;
         }
-        Assert.True(concaveCaps > 0, "no cut went across the column's star outline");
+        return true;
     }
 
     // A column whose cross-section is a star: closed, and concave everywhere across it.
@@ -106,21 +127,6 @@ public class VoronoiFractureTests
             b.AddQuad(a0, a, c, c0, side);
         }
         return b.Build("Star Column");
-    }
-
-    private static List<(Vector3 Normal, float Offset)> Triangles(Mesh mesh, int submesh)
-    {
-        var v = mesh.VertexSpan;
-        var t = mesh.GetTriangles(submesh);
-        var found = new List<(Vector3, float)>();
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            var cross = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
-            if (cross.Length() < 1e-5f) continue;
-            var normal = Vector3.Normalize(cross);
-            found.Add((normal, Vector3.Dot(normal, v[t[i]])));
-        }
-        return found;
     }
 
     [Fact]
