@@ -47,10 +47,9 @@ public sealed class FractureSpecial : Component, IContentChecked
     {
         _renderer = GetComponent<Renderer>();
         _tuning = Host.Content.Data<RockTuning>();
-        var hit = _tuning.Hit;
-        _settle = () => Node.MoveTo(defPos, hit.SettleTime);
-        _fadeInside = () => _renderer!.ColorTo(0, defColorInside, hit.FlashFadeTime);
-        _fadeOutside = () => _renderer!.ColorTo(1, defColorOutside, hit.FlashFadeTime);
+        _settle = () => Node.MoveTo(defPos, _tuning.Hit.SettleTime);
+        _fadeInside = () => _renderer!.ColorTo(0, defColorInside, _tuning.Hit.FlashFadeTime);
+        _fadeOutside = () => _renderer!.ColorTo(1, defColorOutside, _tuning.Hit.FlashFadeTime);
         _vanish = () => Destroy(Object);
     }
 
