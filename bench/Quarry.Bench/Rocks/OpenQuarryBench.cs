@@ -5,6 +5,8 @@ using Quarry.Desktop;
 using Quarry.Game;
 using Quarry.Game.Core;
 using Quarry.Game.Rocks;
+using Quarry.Game.Upgrades;
+using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
@@ -16,16 +18,20 @@ namespace Quarry.Bench.Rocks;
 /// stones lying where they landed, the truck parked. Each frame is 0.02 s, so each steps physics once (at 120 frames a
 /// second only two frames in five do). The shipped content is read in place; without a data folder nothing is written.
 /// Targets: at most 1 ms and under 1 KB a frame. A grinding frame adds one blade hit on a rock that does not break
-/// (its buzz, shakes, flash and dust), for the cost of a hit.
+/// (its buzz, shakes, flash and dust), for the cost of a hit. Selling and buying are timed over ten frames each, as
+/// play spaces them: in every ten, one stone is loaded and sold (its cube flies to the seller, pays and the game
+/// saves), or one truck speed step is bought (and taken back off the track so the next ten can buy it again).
 /// </summary>
 [MemoryDiagnoser]
 public class OpenQuarryBench
 {
     private const float Frame = 0.02f;
     private const int Stones = 60;
+    private const int FramesPerDeal = 10;
     private GameHost _host = null!;
     private List<FractureSpecial> _rocks = null!;
     private int _next;
+    private SceneObject _pad = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -43,11 +49,18 @@ public class OpenQuarryBench
         _host.RunFrames(300, Frame);
 
         int rocks = _host.Scene.FindAll<FractureSpecial>().Count, stones = _host.Scene.FindAll<StackStoneSpecial>().Count;
-        int flying = _host.Scene.FindAll<StackStoneSpecial>().Count(s => s.GetComponent<RigidBody>() is not null);
+        int flying = _host.Scene.FindAll<StackStoneSpecial>().Count(s => !s.Lying);
         if (rocks < 150 || stones < Stones || flying > 0)
             throw new InvalidOperationException($"the quarry is not as meant: {rocks} rocks, {stones} stones, {flying} still flying");
         _rocks = _host.Scene.FindAll<FractureSpecial>();
         foreach (var rock in _rocks) rock.hp = float.MaxValue;
+        _pad = _host.Scene.FindWithTag(TruckSpecial.SellerTag) ?? throw new InvalidOperationException("the quarry has no seller");
+
+        // Everything a grind, a sale and a purchase make once (the pools' copies, the first texts) is made here.
+        for (int i = 0; i < 100; i++) GrindingFrame();
+        for (int i = 0; i < 10; i++) SellingFrames();
+        for (int i = 0; i < 10; i++) BuyingFrames();
+        _host.RunFrames(100, Frame);
     }
 
     [Benchmark(Baseline = true)]
@@ -58,6 +71,28 @@ public class OpenQuarryBench
     {
         _rocks[_next++ % _rocks.Count].TakeDamage(1);
         _host.RunFrame(Frame);
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerDeal), Goal(Bytes = 0)]
+    public void SellingFrames()
+    {
+        var truck = GameManager.Instance!.ts!;
+        truck.stackList[truck.stackIndex].Object.SetActive(true);
+        truck.stackIndex += 1;
+        truck.TakeStone(1);
+        truck.SellStone(_pad.Node.GetChild(0).Position);
+        _host.RunFrames(FramesPerDeal, Frame);
+    }
+
+    [Benchmark(OperationsPerInvoke = FramesPerDeal), Goal(Bytes = 0)]
+    public void BuyingFrames()
+    {
+        var game = GameManager.Instance!;
+        var shop = UpgradeManager.Instance!;
+        game.totalCoin = 1_000_000;
+        shop.upgrade1TruckIndex = 0;
+        shop.UpgradeTruckSpeed();
+        _host.RunFrames(FramesPerDeal, Frame);
     }
 
     [GlobalCleanup]

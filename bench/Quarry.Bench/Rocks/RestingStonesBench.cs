@@ -23,7 +23,7 @@ public class RestingStonesBench
     {
         _none = Field(rocks: 150, stones: 0);
         _stones = Field(rocks: 150, stones: 240);
-        int moving = _stones.Host.Scene.FindAll<StackStoneSpecial>().Count(s => s.GetComponent<RigidBody>() is { IsSleeping: false });
+        int moving = _stones.Host.Scene.FindAll<StackStoneSpecial>().Count(s => s.GetComponent<RigidBody>() is { Enabled: true, IsSleeping: false });
         if (moving > 0) throw new InvalidOperationException($"{moving} stones are still moving after ten seconds");
     }
 

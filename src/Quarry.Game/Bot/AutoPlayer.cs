@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Core;
+using Quarry.Game.Rocks;
 using Quarry.Game.Upgrades;
 using Quarry.Game.UI;
 using Quarry.Game.Vehicles;
@@ -243,7 +244,9 @@ public sealed class AutoPlayer : IInputSource
     private void Collect(InputState input, GameManager game, TruckSpecial truck)
     {
         bool full = game.totalStoneSize >= game.truckStackLimit;
-        if (!full && (_chase is null || !_chase.Exists() || _stepTime > 6f))
+        // A stone the truck took goes back to the pool and may be thrown again: it is not the one chased or tried.
+        _tried.RemoveWhere(Taken);
+        if (!full && (_chase is null || Taken(_chase) || _stepTime > 6f))
         {
             if (_chase is not null) _tried.Add(_chase);
             _chase = _survey.NearestStone(truck.Node.Position, _tried);
@@ -340,6 +343,9 @@ public sealed class AutoPlayer : IInputSource
         }
         return toward;
     }
+
+    private static readonly Predicate<SceneObject> Taken = stone =>
+        !stone.Exists() || !stone.ActiveInHierarchy || stone.GetComponent<StackStoneSpecial>() is not { Lying: true };
 
     private void Enter(Phase phase)
     {

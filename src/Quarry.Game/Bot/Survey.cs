@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Quarry.Game.Core;
 using Quarry.Game.Rocks;
-using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.UI;
 
@@ -109,7 +108,7 @@ internal sealed class Survey
 
     // Lying still, and not among rocks or at an intact wall.
     private bool Collectable(StackStoneSpecial stone) =>
-        stone.GetComponent<RigidBody>() is null
+        stone.Lying
         && !NearAny(stone.Node.Position, _rocks, RubbleReach) && !NearAny(stone.Node.Position, _walls, WallReach);
 
     private static bool NearAny(Vector3 at, List<SceneObject> objects, float reach)

@@ -87,7 +87,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         _broken = true;
         var game = GameManager.Instance!;
         var toss = _tuning.Break;
-        var stone = WithThePieces(Instantiate(fallofStoneOBJ!, Node.Position, Quaternion.Identity));
+        var stone = WithThePieces(Scene.GetSystem<ObjectPool>().Spawn(fallofStoneOBJ!, Node.Position, Quaternion.Identity));
         stone.Node.LocalScale = Vector3.Zero;
         stone.Node.ScaleTo(toss.StonePopScale, toss.StonePopTime).SetEase(Ease.BounceOut);
 

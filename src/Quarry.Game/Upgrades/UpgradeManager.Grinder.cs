@@ -59,7 +59,8 @@ public sealed partial class UpgradeManager
 
     /// <summary>Every blade grows on each axis (by 0.03 as shipped), and the hit volume with them.</summary>
     public void UpgradeBladeSize() =>
-        BuyStep(ref upgrade2CostIndex, upgrade2Costs, upgradeBars2, costText2!, buyButton2!, Payment.AtLeastThePrice, GrowBlades, GrowHitVolume);
+        BuyStep(ref upgrade2CostIndex, upgrade2Costs, upgradeBars2, costText2!, buyButton2!, Payment.AtLeastThePrice,
+            static (shop, step) => shop.GrowBlades(step), static shop => shop.GrowHitVolume());
 
     private void GrowBlades(int step)
     {
@@ -70,13 +71,15 @@ public sealed partial class UpgradeManager
 
     /// <summary>The blades may spin faster (by 2 as shipped).</summary>
     public void UpgradeBladeSpeed() =>
-        BuyStep(ref upgrade3CostIndex, upgrade3Costs, upgradeBars3, costText3!, buyButton3!, Payment.AtLeastThePrice, RaiseBladeSpeed);
+        BuyStep(ref upgrade3CostIndex, upgrade3Costs, upgradeBars3, costText3!, buyButton3!, Payment.AtLeastThePrice,
+            static (shop, step) => shop.RaiseBladeSpeed(step));
 
     private void RaiseBladeSpeed(int step) => Game.craneBladeMaxRotation += _tuning.BladeSpeedGrowth;
 
     /// <summary>One blade hit takes the damage of the step bought.</summary>
     public void UpgradeDamage() =>
-        BuyStep(ref upgrade5Index, upgrade5Costs, upgradeBars5, costText5!, buyButton5!, Payment.AtLeastThePrice, SetDamage);
+        BuyStep(ref upgrade5Index, upgrade5Costs, upgradeBars5, costText5!, buyButton5!, Payment.AtLeastThePrice,
+            static (shop, step) => shop.SetDamage(step));
 
     private void SetDamage(int step) => Game.craneDamage = upgrade5Damages[step];
 

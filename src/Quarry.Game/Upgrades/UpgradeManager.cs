@@ -103,20 +103,20 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     /// label on the last price.
     /// </summary>
     private void BuyStep(ref int i, List<int> prices, List<Image> bars, TextLabel label, SceneObject button,
-        Payment payment, Action<int> effect, Action? afterRefresh = null)
+        Payment payment, Action<UpgradeManager, int> effect, Action<UpgradeManager>? afterRefresh = null)
     {
         // A complete track has no price left to test against; its hidden button cannot get here, other callers can.
         if (i > LastStep) return;
         if (!Affords(prices[i], payment)) return;
         int price = prices[i];
 
-        effect(i);
+        effect(this, i);
         Game.totalCoin -= price;
         bars[i].Sprite = i == 0 ? upgradedBarFirst : i == LastStep ? upgradedBarLast : upgradedBarMiddle;
         i += 1;
         if (i <= LastStep) label.Text = PriceText(prices[i]);
         ShowBalance();
-        afterRefresh?.Invoke();
+        afterRefresh?.Invoke(this);
         if (i == Steps) button.SetActive(false);
     }
 
@@ -151,7 +151,15 @@ public sealed partial class UpgradeManager : Component, IContentChecked
         GameEvents.Raise(Host, GameMoment.Purchased);
     }
 
-    private static string PriceText(int price) => price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+    // The prices come from the tables, so each one's text is made once.
+    private static readonly Dictionary<int, string> PriceTexts = new();
+
+    private static string PriceText(int price)
+    {
+        if (!PriceTexts.TryGetValue(price, out var text))
+            PriceTexts[price] = text = price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$";
+        return text;
+    }
 
     public (string Field, string Problem)? CheckContent()
     {

@@ -11,14 +11,15 @@ internal readonly struct PhysicsEvent
     public const int TriggerEnter = 1;
     public const int CollisionEnter = 2;
 
-    public PhysicsEvent(int kind, Collider a, Collider b, ContactPoint[]? contactsTowardB = null)
+    public PhysicsEvent(int kind, Collider a, Collider b, int firstPoint = 0, int pointCount = 0)
     {
         Kind = kind;
         A = a;
         B = b;
         SerialA = a.Serial;
         SerialB = b.Serial;
-        ContactsTowardB = contactsTowardB;
+        FirstPoint = firstPoint;
+        PointCount = pointCount;
     }
 
     public int Kind { get; }
@@ -27,8 +28,9 @@ internal readonly struct PhysicsEvent
     public int SerialA { get; }
     public int SerialB { get; }
 
-    /// <summary>For a collision: the contact points with normals pointing at B.</summary>
-    public ContactPoint[]? ContactsTowardB { get; }
+    /// <summary>For a collision: where its contact points, normals pointing at B, lie in the step's list of points.</summary>
+    public int FirstPoint { get; }
+    public int PointCount { get; }
 
     // A Comparison, not an IComparer: sorting through an IComparer makes a delegate on every call.
     public static readonly Comparison<PhysicsEvent> Order = (x, y) =>

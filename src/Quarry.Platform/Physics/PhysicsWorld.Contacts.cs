@@ -43,7 +43,9 @@ public sealed partial class PhysicsWorld
                 read++;
                 if (known) continue;
                 var (a, b) = first.Serial < second.Serial ? (first, second) : (second, first);
-                _events.Add(new PhysicsEvent(PhysicsEvent.CollisionEnter, a, b, ContactsToward(ref data, arbiter, HandleOf(b))));
+                int from = _points.Count;
+                AddContactsToward(ref data, arbiter, HandleOf(b));
+                _events.Add(new PhysicsEvent(PhysicsEvent.CollisionEnter, a, b, from, _points.Count - from));
             }
             body.ContactPairs = read;
         }
@@ -59,15 +61,13 @@ public sealed partial class PhysicsWorld
 
     private static JBody? HandleOf(Collider collider) => collider.Body?.Handle ?? collider.StaticBody;
 
-    // Copies the touching points out of the engine, which reuses them; normals are turned to point at the given body.
-    private static ContactPoint[] ContactsToward(ref ContactData data, Arbiter arbiter, JBody? target)
+    // Copies the touching points out of the engine, which reuses them, into the step's list; normals are turned to point
+    // at the given body.
+    private void AddContactsToward(ref ContactData data, Arbiter arbiter, JBody? target)
     {
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
         float sign = target == body1 ? -1f : 1f;
-        int count = BitOperations.PopCount(data.UsageMask & ContactData.MaskContactAll);
-        var points = new ContactPoint[count];
-        int n = 0;
         for (int i = 0; i < 4; i++)
         {
             ref var contact = ref Slot(ref data, i, out uint mask);
@@ -75,9 +75,8 @@ public sealed partial class PhysicsWorld
             Vector3 onFirst = (Vector3)body1.Position + contact.RelativePosition1;
             Vector3 onSecond = (Vector3)body2.Position + contact.RelativePosition2;
             Vector3 normal = contact.Normal;
-            points[n++] = new ContactPoint((onFirst + onSecond) * 0.5f, normal * sign, Vector3.Dot(onSecond - onFirst, normal));
+            _points.Add(new ContactPoint((onFirst + onSecond) * 0.5f, normal * sign, Vector3.Dot(onSecond - onFirst, normal)));
         }
-        return points;
     }
 
     private static ref ContactData.Contact Slot(ref ContactData data, int index, out uint mask)

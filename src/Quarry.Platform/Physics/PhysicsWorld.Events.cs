@@ -8,6 +8,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsEvent> _events = new();
 
+    // The contact points of the step's collision begins, and the two collisions that tell them, reused every step.
+    private readonly List<ContactPoint> _points = new();
+    private readonly Collision _toA = new(), _toB = new();
+
     private void RaiseEvents()
     {
         if (_events.Count == 0) return;
@@ -17,8 +21,8 @@ public sealed partial class PhysicsWorld
             var e = _events[i];
             if (e.Kind == PhysicsEvent.CollisionEnter)
             {
-                TellCollision(e, e.A, new Collision(e.B, Flipped(e.ContactsTowardB!)));
-                TellCollision(e, e.B, new Collision(e.A, e.ContactsTowardB!));
+                TellCollision(e, e.A, _toA.Of(e.B, _points, e.FirstPoint, e.PointCount, flipped: true));
+                TellCollision(e, e.B, _toB.Of(e.A, _points, e.FirstPoint, e.PointCount, flipped: false));
             }
             else
             {
@@ -28,6 +32,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _events.Clear();
+        _points.Clear();
     }
 
     private bool StillThere(in PhysicsEvent e) =>
@@ -45,12 +50,5 @@ public sealed partial class PhysicsWorld
         if (!StillThere(e)) return;
         Scene.SendCollision(self.Object, collision);
         if (self.Body is { } body && body.Object != self.Object && StillThere(e)) Scene.SendCollision(body.Object, collision);
-    }
-
-    private static ContactPoint[] Flipped(ContactPoint[] points)
-    {
-        var flipped = new ContactPoint[points.Length];
-        for (int i = 0; i < points.Length; i++) flipped[i] = points[i] with { Normal = -points[i].Normal };
-        return flipped;
     }
 }

@@ -6,7 +6,8 @@ public sealed partial class Scene
     private readonly CallbackList _updates = new();
     private readonly CallbackList _lateUpdates = new();
     private readonly List<Component> _pendingStarts = new();
-    private readonly List<(object Target, float At)> _pendingDestroys = new();
+    // Destroys waiting for their frame's end, and components to switch off there (Off) in the same order.
+    private readonly List<(object Target, float At, bool Off)> _pendingDestroys = new();
     private readonly SnapshotPool<Component> _componentCopies = new();
     private readonly SnapshotPool<SceneObject> _objectCopies = new();
     private const int TeardownRounds = 4;
@@ -147,14 +148,24 @@ public sealed partial class Scene
     public void Destroy(SceneObject target, float delay = 0)
     {
         if (delay <= 0) target.DestroyQueued = true;
-        _pendingDestroys.Add((target, Host.Time.Time + delay));
+        _pendingDestroys.Add((target, Host.Time.Time + delay, false));
     }
 
     public void Destroy(Component target, float delay = 0)
     {
         if (delay <= 0) target.DestroyQueued = true;
-        _pendingDestroys.Add((target, Host.Time.Time + delay));
+        _pendingDestroys.Add((target, Host.Time.Time + delay, false));
     }
+
+    /// <summary>
+    /// Switches the object off at the end of this frame, or of the first frame at least <paramref name="delay"/> seconds
+    /// of scaled time later, where a destroy of it would run and in the same order with the destroys: for what is kept
+    /// for reuse instead of destroyed, so that keeping it changes nothing else the frame does.
+    /// </summary>
+    public void SwitchOff(SceneObject target, float delay = 0) => _pendingDestroys.Add((target, Host.Time.Time + delay, true));
+
+    /// <summary>Disables the component at the end of this frame, where and in the order a destroy of it would run.</summary>
+    public void SwitchOff(Component target) => _pendingDestroys.Add((target, Host.Time.Time, true));
 
     /// <summary>Destroys at once: OnDisable and OnDestroy run before this returns.</summary>
     public void DestroyImmediate(SceneObject target)
@@ -240,12 +251,19 @@ public sealed partial class Scene
         int count = _pendingDestroys.Count, kept = 0;
         for (int i = 0; i < count; i++)
         {
-            var (target, at) = _pendingDestroys[i];
+            var (target, at, off) = _pendingDestroys[i];
             if (at > now) { _pendingDestroys[kept++] = _pendingDestroys[i]; continue; }
-            if (target is SceneObject obj) DestroyImmediate(obj);
+            if (off) SwitchOffNow(target);
+            else if (target is SceneObject obj) DestroyImmediate(obj);
             else DestroyImmediate((Component)target);
         }
         _pendingDestroys.RemoveRange(kept, count - kept);
+    }
+
+    private static void SwitchOffNow(object target)
+    {
+        if (target is SceneObject { IsDestroyed: false } obj) obj.SetActive(false);
+        else if (target is Component { IsDestroyed: false } component) component.Enabled = false;
     }
 
     /// <summary>Tears the whole scene down: everything disables, then is destroyed, then the systems go.</summary>

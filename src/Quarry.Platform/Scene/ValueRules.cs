@@ -20,6 +20,7 @@ public sealed class ValueRules
     public static readonly ValueRules Default = new(null, required: false);
 
     private readonly RangeAttribute? _range;
+    private Func<object?, string?>? _numberProblem;
 
     private ValueRules(RangeAttribute? range, bool required)
     {
@@ -35,6 +36,14 @@ public sealed class ValueRules
         bool required = member.IsDefined(typeof(RequiredAttribute));
         return range is null && !required ? Default : new ValueRules(range, required);
     }
+
+    public string? NumberProblem(float value) => Number(value, isFloat: true);
+    public string? NumberProblem(double value) => Number(value, isFloat: true);
+    public string? NumberProblem(int value) => Number(value, isFloat: false);
+    public string? NumberProblem(long value) => Number(value, isFloat: false);
+
+    /// <summary>Null when every part of a vector or colour is allowed.</summary>
+    public string? NumbersProblem(ReadOnlySpan<float> values) => Numbers(values);
 
     /// <summary>Null when every number (and enum) in the value is allowed; else what is wrong, for an error line.</summary>
     public string? NumberProblem(object? value) => value switch
@@ -52,7 +61,7 @@ public sealed class ValueRules
         Enum e => e.GetType().IsDefined(typeof(FlagsAttribute)) || Enum.IsDefined(e.GetType(), e)
             ? null
             : $"expected one of {string.Join(", ", Enum.GetNames(e.GetType()))}, got {e}",
-        IList list => Items(list, NumberProblem),
+        IList list => Items(list, _numberProblem ??= NumberProblem),
         _ => null,
     };
 

@@ -9,9 +9,14 @@ internal sealed class KeptMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
+    private readonly Type _type;
+    private PlainValue? _plain;
+    private bool _plainLooked;
+
     public KeptMember(FieldInfo field, ValueCodec codec)
     {
         _field = field;
+        _type = field.FieldType;
         Name = field.Name;
         Codec = codec;
         Rules = ValueRules.Of(field);
@@ -20,6 +25,7 @@ internal sealed class KeptMember
     public KeptMember(PropertyInfo property, ValueCodec codec)
     {
         _property = property;
+        _type = property.PropertyType;
         Name = property.Name;
         Codec = codec;
         Rules = ValueRules.Of(property);
@@ -30,6 +36,17 @@ internal sealed class KeptMember
 
     /// <summary>The numbers and references the member accepts; a save holds nothing else.</summary>
     public ValueRules Rules { get; }
+
+    /// <summary>The member's unboxed reader when it holds a plain value, else null; made at its first use.</summary>
+    public PlainValue? Plain
+    {
+        get
+        {
+            if (_plainLooked) return _plain;
+            _plainLooked = true;
+            return _plain = PlainValue.For((MemberInfo?)_field ?? _property!, _type);
+        }
+    }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

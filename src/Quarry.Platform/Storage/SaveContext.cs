@@ -5,22 +5,30 @@ namespace Quarry.Platform.Storage;
 
 /// <summary>
 /// What kept values need from the scene while they are saved or restored: its objects by id (every object, active or
-/// not; where ids repeat, the first in scene order), the content for assets, and the component type names. Made once
-/// per save or restore.
+/// not; where ids repeat, the first in scene order), the content for assets, and the component type names. The saved
+/// game keeps one and indexes the scene afresh for each save or restore, so an autosave makes no garbage.
 /// </summary>
-internal sealed class SaveContext
+internal sealed class SaveContext(ContentLibrary content)
 {
     private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
 
-    public SaveContext(Scene.Scene scene, ContentLibrary content)
+    public Scene.Scene Scene { get; private set; } = null!;
+    public ContentLibrary Content { get; } = content;
+
+    /// <summary>Where a save lists the scene's markers, and the records it wrote, kept between saves.</summary>
+    public List<SaveMarker> Markers { get; } = new();
+    public HashSet<(string, Type)> Written { get; } = new();
+
+    /// <summary>Indexes the scene's objects as they are now, for one save or restore.</summary>
+    public SaveContext Of(Scene.Scene scene)
     {
         Scene = scene;
-        Content = content;
-        foreach (var root in scene.Roots) Index(root);
+        Unresolved = null;
+        _byId.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Index(roots[i]);
+        return this;
     }
-
-    public Scene.Scene Scene { get; }
-    public ContentLibrary Content { get; }
 
     /// <summary>Set by a codec when a stored reference or asset no longer resolves; the member then keeps its scene value.</summary>
     public string? Unresolved { get; set; }

@@ -9,18 +9,22 @@ public sealed partial class SaveGame
     private const int FormatVersion = 1;
 
     private readonly System.Buffers.ArrayBufferWriter<byte> _output = new();
+    private Utf8JsonWriter? _fileWriter;
 
-    private ReadOnlySpan<byte> Format(Dictionary<string, JsonElement> scenes)
+    // The scene of <paramref name="live"/> is written from its participants as they are now, the others as stored.
+    private ReadOnlySpan<byte> Format(Dictionary<string, JsonElement> scenes, SaveContext? live)
     {
         _output.ResetWrittenCount();
-        using var writer = new Utf8JsonWriter(_output, new JsonWriterOptions { Indented = true });
+        var writer = _fileWriter ??= new Utf8JsonWriter(_output, new JsonWriterOptions { Indented = true });
+        writer.Reset();
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("scenes");
         foreach (var (name, records) in scenes)
         {
             writer.WritePropertyName(name);
-            records.WriteTo(writer);
+            if (live is not null && name == live.Scene.Name) SceneRecords.Write(writer, live, Host.Log);
+            else records.WriteTo(writer);
         }
         writer.WriteEndObject();
         writer.WriteEndObject();

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using Quarry.Platform.Hosting;
 
@@ -16,8 +15,14 @@ public sealed partial class SaveGame : HostService
 {
     public const string FileName = "save.json";
 
-    private readonly ArrayBufferWriter<byte> _records = new();
+    private SaveContext? _context;
     private Dictionary<string, JsonElement>? _scenes;
+
+    // The file as the last save made it. The scene saved last is read back from it (its entry in _scenes is stale)
+    // only when a restore or another scene's save needs it, so saving makes no garbage beyond the file's write.
+    private byte[] _kept = [];
+    private int _keptLength;
+    private string? _staleScene;
     private DataFile? _file;
     private bool _requested;
     private float _sinceSave;
@@ -38,9 +43,10 @@ public sealed partial class SaveGame : HostService
     {
         while (Scenes.TryGetValue(scene.Name, out var records))
         {
-            var restoration = SceneRecords.Apply(records, new SaveContext(scene, Host.Content), Host.Log);
+            var restoration = SceneRecords.Apply(records, Context.Of(scene), Host.Log);
             if (restoration.Check() is not { } problem) return;
             restoration.Undo();
+            _staleScene = null;
             _scenes = Disk.Reject(problem, Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         }
     }
@@ -52,8 +58,9 @@ public sealed partial class SaveGame : HostService
     public void Forget()
     {
         Scenes.Clear();
+        _staleScene = null;
         _forgotten = true;
-        if (Disk.Write(Format(Scenes))) Disk.DeleteBackup();
+        if (Disk.Write(Format(Scenes, live: null))) Disk.DeleteBackup();
     }
 
     protected internal override void SceneUnloading(Scene.Scene scene)
@@ -73,17 +80,39 @@ public sealed partial class SaveGame : HostService
     {
         _requested = false;
         _sinceSave = 0;
-        _records.ResetWrittenCount();
-        using (var writer = new Utf8JsonWriter(_records))
-            SceneRecords.Write(writer, new SaveContext(scene, Host.Content), Host.Log);
-        var reader = new Utf8JsonReader(_records.WrittenSpan);
+        var scenes = ScenesBut(scene.Name);
+        // A new scene takes its place at the end, as its records will in the file.
+        bool added = scenes.TryAdd(scene.Name, default);
+        var output = Format(scenes, Context.Of(scene));
+        bool changed = !output.SequenceEqual(_kept.AsSpan(0, _keptLength));
+        if (changed)
+        {
+            if (_kept.Length < output.Length) _kept = new byte[output.Length * 2];
+            output.CopyTo(_kept);
+            _keptLength = output.Length;
+        }
         // Kept in memory as well, so a reload restores this save even when the file could not be written.
-        Scenes[scene.Name] = JsonElement.ParseValue(ref reader);
-        return Disk.WriteIfChanged(Format(Scenes));
+        if (changed || added) _staleScene = scene.Name;
+        return Disk.WriteIfChanged(output);
     }
 
     /// <summary>Every scene's records: those read from the file, replaced scene by scene as saves are taken.</summary>
-    private Dictionary<string, JsonElement> Scenes => _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+    private Dictionary<string, JsonElement> Scenes => ScenesBut(null);
+
+    // The records of every scene but the one about to be written live, which may stay stale.
+    private Dictionary<string, JsonElement> ScenesBut(string? live)
+    {
+        var scenes = _scenes ??= Disk.Load(Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (_staleScene is { } stale && stale != live)
+        {
+            using var document = JsonDocument.Parse(_kept.AsMemory(0, _keptLength));
+            scenes[stale] = document.RootElement.GetProperty("scenes").GetProperty(stale).Clone();
+            _staleScene = null;
+        }
+        return scenes;
+    }
 
     private DataFile Disk => _file ??= new DataFile(Host.Options.DataFolder, FileName, Host.Log, Host.DataFolderFaults);
+
+    private SaveContext Context => _context ??= new SaveContext(Host.Content);
 }

@@ -15,12 +15,8 @@ public sealed class SaveMarker : Component, IContentChecked
     /// <summary>Class names of this object's components that take part, such as "GameManager".</summary>
     public List<string> components = new();
 
-    /// <summary>The listed components, in list order; a name with no component here is left out.</summary>
-    internal IEnumerable<Component> Participants()
-    {
-        foreach (var name in components)
-            if (FindComponent(name) is { } component) yield return component;
-    }
+    /// <summary>The component the name at that place in the list stands for, or null when this object has none.</summary>
+    internal Component? Participant(int index) => FindComponent(components[index]);
 
     internal bool Lists(Type type) => components.Exists(name => Names(type, name));
 
@@ -41,8 +37,9 @@ public sealed class SaveMarker : Component, IContentChecked
 
     private Component? FindComponent(string name)
     {
-        foreach (var component in Object.Components)
-            if (!component.IsDestroyed && Names(component.GetType(), name)) return component;
+        var all = Object.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed && Names(all[i].GetType(), name)) return all[i];
         return null;
     }
 

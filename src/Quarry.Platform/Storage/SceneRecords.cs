@@ -16,9 +16,11 @@ internal static class SceneRecords
 
     public static void Write(Utf8JsonWriter writer, SaveContext context, Log log)
     {
-        var written = new HashSet<(string, Type)>();
+        var written = context.Written;
+        written.Clear();
         writer.WriteStartArray();
-        foreach (var marker in context.Scene.FindAll<SaveMarker>(includeInactive: true))
+        context.Scene.FindAll(context.Markers, includeInactive: true);
+        foreach (var marker in context.Markers)
         {
             var obj = marker.Object;
             if (!context.CanName(obj))
@@ -27,8 +29,9 @@ internal static class SceneRecords
                 log.Warning($"{File}: '{obj.Path}' was not saved: {why}");
                 continue;
             }
-            foreach (var component in marker.Participants())
+            for (int i = 0; i < marker.components.Count; i++)
             {
+                if (marker.Participant(i) is not { } component) continue;
                 KeptComponent kept;
                 try { kept = KeptComponent.Of(component.GetType()); }
                 catch (InvalidOperationException e) { log.Error($"{File}: '{obj.Path}': {e.Message}"); continue; }
@@ -45,8 +48,11 @@ internal static class SceneRecords
         writer.WriteString("component", context.TypeName(kept.Type));
         if (kept.KeepsEnabled) writer.WriteBoolean("enabled", component.Enabled);
         writer.WriteStartObject("fields");
-        foreach (var member in kept.Members)
+        var members = kept.Members;
+        for (int i = 0; i < members.Count; i++)
         {
+            var member = members[i];
+            if (member.Plain is { } plain && WritePlain(writer, obj, component, kept, member, plain, log)) continue;
             object? value;
             try { value = member.Get(component); }
             catch (Exception e) { log.Error($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} could not be read: {e.GetType().Name}: {e.Message}"); continue; }
@@ -60,6 +66,22 @@ internal static class SceneRecords
         }
         writer.WriteEndObject();
         writer.WriteEndObject();
+    }
+
+    // A plain value is read and written unboxed; false leaves the member to the general path (its read threw).
+    private static bool WritePlain(Utf8JsonWriter writer, SceneObject obj, Component component, KeptComponent kept, KeptMember member, PlainValue plain, Log log)
+    {
+        string? problem;
+        try { problem = plain.Problem(component, member.Rules); }
+        catch (Exception) { return false; }
+        if (problem is not null)
+        {
+            log.Warning($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} was not saved: {problem}");
+            return true;
+        }
+        writer.WritePropertyName(member.Name);
+        plain.Write(writer, component);
+        return true;
     }
 
     /// <exception cref="DataFileException">a record is malformed, or names a component type or field the code no longer keeps.</exception>

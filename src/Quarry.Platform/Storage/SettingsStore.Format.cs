@@ -10,11 +10,13 @@ public sealed partial class SettingsStore
     private const int FormatVersion = 1;
 
     private readonly ArrayBufferWriter<byte> _buffer = new();
+    private Utf8JsonWriter? _writer;
 
     private ReadOnlySpan<byte> Format(Dictionary<string, Setting> values)
     {
         _buffer.ResetWrittenCount();
-        using var writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        var writer = _writer ??= new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        writer.Reset();
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         WriteSection(writer, "ints", SettingKind.Int, values);

@@ -77,6 +77,14 @@ internal abstract partial class ValueCodec
         }
     }
 
+    /// <summary>A vector's or colour's parts as the JSON array a save holds.</summary>
+    internal static void WriteNumbers(Utf8JsonWriter writer, ReadOnlySpan<float> parts)
+    {
+        writer.WriteStartArray();
+        foreach (var part in parts) JsonNumbers.Write(writer, part);
+        writer.WriteEndArray();
+    }
+
     /// <summary>Vectors as [x, y(, z(, w))]; a rotation as its quaternion [x, y, z, w], exact; a colour as [r, g, b, a].</summary>
     private sealed class VectorCodec(Type type) : ValueCodec
     {
@@ -93,9 +101,9 @@ internal abstract partial class ValueCodec
                 Color c => new Vector4(c.R, c.G, c.B, c.A),
                 _ => throw new InvalidOperationException($"not a {type.Name}"),
             };
-            writer.WriteStartArray();
-            for (int i = 0; i < _count; i++) JsonNumbers.Write(writer, v[i]);
-            writer.WriteEndArray();
+            Span<float> parts = stackalloc float[4];
+            v.CopyTo(parts);
+            WriteNumbers(writer, parts[.._count]);
         }
 
         public override object Read(JsonElement e, SaveContext? context)

@@ -110,7 +110,7 @@ public sealed class QuarryLoopTests : IDisposable
     private float _face;
 
     // Lying still at the foot of the wall on the crane's side, or just inside its line, where the truck reaches.
-    private bool AtTheFoot(SceneObject stone) => stone.GetComponent<RigidBody>() is null && stone.Node.Position.Z < _face + 0.7f;
+    private bool AtTheFoot(SceneObject stone) => stone.GetComponent<StackStoneSpecial>()!.Lying && stone.Node.Position.Z < _face + 0.7f;
 
     // Nearest stone first: the truck noses up to the wall's face in front of each and takes what lies within its
     // reach. One it cannot get in a few seconds stays where it is.

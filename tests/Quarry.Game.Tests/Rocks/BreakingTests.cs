@@ -183,6 +183,45 @@ public sealed class BreakingTests : IDisposable
         Assert.True(turn.Length() <= 7.01f, "a stone grown from nothing spins without bound");
         Assert.Equal(rock.Node.Position, stone.Node.Position, new Vector3Near(0.2f));
     }
+
+    [Fact]
+    public void A_stone_the_truck_took_is_thrown_again_by_the_next_rock_from_rest_like_a_new_one_and_can_be_taken_again()
+    {
+        var host = StartPlaying();
+        var game = GameManager.Instance!;
+        var crane = game.cs!.Node.Position;
+        host.PlaceRock(new Vector3(crane.X, 1, 4), 1).TakeDamage(1);
+        var first = host.Stones().Single();
+        host.RunFrames(240);
+        var stone = first.GetComponent<StackStoneSpecial>()!;
+        Assert.True(stone.Lying);
+        stone.ToTheStackHolder();
+        host.RunFrame();
+        Assert.Empty(host.Stones());
+
+        var rock = host.PlaceRock(new Vector3(crane.X, 1, 4), 1);
+        host.Random.Reseed(17);
+        var draws = new GameRandom(17);
+        int spin = draws.Range(-90, 90), push = draws.Range(-750, 750);
+        rock.TakeDamage(1);
+
+        Assert.Same(first, host.Stones().Single());
+        Assert.False(stone.Lying);
+        Assert.Equal(Vector3.Zero, first.Node.LocalScale);
+        var body = first.GetComponent<RigidBody>()!;
+        host.RunFrame(0.02f);
+        Assert.Equal(push / body.Mass * 0.02f, body.Velocity.X, 3);
+        Assert.True(body.Velocity.Y > 0, "the stone pops upwards");
+        Assert.Equal(spin / 25f, body.AngularVelocity.X / body.AngularVelocity.Y, 3);
+        // Thrown from the rock, not from where it last lay.
+        Assert.Equal(new Vector3(crane.X, 1, 4), first.Node.Position, new Vector3Near(0.3f));
+
+        host.RunFrames(240);
+        Assert.True(stone.Lying);
+        int carried = game.totalStoneSize;
+        stone.ToTheStackHolder();
+        Assert.Equal(carried + 1, game.totalStoneSize);
+    }
 }
 
 internal sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>

@@ -20,7 +20,8 @@ public sealed class StoneTests : IDisposable
 
         host.RunFrames(240);
 
-        Assert.Null(stone.GetComponent<RigidBody>());
+        Assert.True(stone.GetComponent<StackStoneSpecial>()!.Lying);
+        Assert.False(stone.GetComponent<RigidBody>()!.Enabled);
         Assert.NotNull(stone.GetComponent<SphereCollider>());
         var resting = stone.Node.Position;
         Assert.InRange(resting.Y, 0f, 0.5f);
@@ -40,10 +41,10 @@ public sealed class StoneTests : IDisposable
         host.RunFrames(240);
 
         var body = stone.GetComponent<RigidBody>();
-        Assert.NotNull(body);
+        Assert.True(body is { Enabled: true });
         Assert.InRange(stone.Node.Position.Y, 1f, 1.5f);
         table.Node.Position = new Vector3(-3, -5, 0);
         host.RunFrames(120);
-        Assert.Null(stone.GetComponent<RigidBody>());
+        Assert.True(stone.GetComponent<StackStoneSpecial>()!.Lying);
     }
 }

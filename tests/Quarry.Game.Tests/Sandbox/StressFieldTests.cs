@@ -22,8 +22,8 @@ public sealed class StressFieldTests : IDisposable
         var stones = host.Scene.FindAll<StackStoneSpecial>();
         Assert.Equal(100, host.Scene.FindAllWithTag(FractureSpecial.RockTag).Count);
         Assert.Equal(100, stones.Count);
-        Assert.All(stones, s => Assert.True(s.GetComponent<RigidBody>() is null or { IsSleeping: true }, $"{s.Name} at {s.Node.Position} still moves"));
-        Assert.Contains(stones, s => s.GetComponent<RigidBody>() is { IsSleeping: true });
+        Assert.All(stones, s => Assert.True(s.Lying || s.GetComponent<RigidBody>() is { IsSleeping: true }, $"{s.Name} at {s.Node.Position} still moves"));
+        Assert.Contains(stones, s => !s.Lying && s.GetComponent<RigidBody>() is { IsSleeping: true });
         Assert.Empty(_world.Warnings);
     }
 }

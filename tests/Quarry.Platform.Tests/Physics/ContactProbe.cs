@@ -28,7 +28,8 @@ public sealed class ContactProbe : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         ContactLog.Lines.Add($"{Name} collide {collision.Object.Name}{Now}");
-        ContactLog.Collisions.Add(collision);
+        // The world reuses the collision it tells: a copy is kept.
+        ContactLog.Collisions.Add(new Collision(collision.Collider, collision.Contacts));
     }
 }
 

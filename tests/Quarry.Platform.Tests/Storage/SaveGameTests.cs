@@ -121,6 +121,31 @@ public sealed class SaveGameTests : IDisposable
     }
 
     [Fact]
+    public void Scenes_saved_in_turn_each_come_back_as_they_were_left_within_the_run_and_after_a_restart()
+    {
+        _world.Scene("vault", $"[ {Bank}, {Others} ]");
+        var host = _world.StartWithStorage("level");
+        Wallet(host.Scene).coins = 11;
+        host.Service<SaveGame>().SaveNow();
+        Wallet(host.Scene).coins = 12;
+        host.Scene.LoadScene("vault");
+        host.RunFrame();
+        Wallet(host.Scene).coins = 21;
+        host.Scene.LoadScene("level");
+        host.RunFrame();
+
+        Assert.Equal(12, Wallet(host.Scene).coins);
+        Wallet(host.Scene).coins = 13;
+        host.Scene.LoadScene("vault");
+        host.RunFrame();
+        Assert.Equal(21, Wallet(host.Scene).coins);
+        Assert.True(host.Service<SaveGame>().SaveNow());
+
+        Assert.Equal(13, Wallet(_world.StartWithStorage("level").Scene).coins);
+        Assert.Equal(21, Wallet(_world.StartWithStorage("vault").Scene).coins);
+    }
+
+    [Fact]
     public void A_record_for_an_object_that_is_gone_is_skipped_with_a_warning()
     {
         _world.Scene("level", $$"""
