@@ -19,6 +19,7 @@ internal sealed class RunReport : HostService
     private long _lastBytes;
     private int _errors;
     private long _firstFrameStamp;
+    private long _firstShownStamp;
     private static long s_mainStamp;
 
     /// <summary>Marks the program's first line; start-up is reported from the process's start to it and to the first frame.</summary>
@@ -46,6 +47,12 @@ internal sealed class RunReport : HostService
         }
         _lastStamp = now;
         _lastBytes = bytes;
+    }
+
+    /// <summary>In a window the first frame ends once it is drawn and on the screen, after the host's part of it.</summary>
+    public void NoteFirstFrameShown()
+    {
+        if (_firstShownStamp == 0) _firstShownStamp = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Writes the summary to <paramref name="path"/>; false with a one-line problem when the file cannot be written.</summary>
@@ -121,7 +128,7 @@ internal sealed class RunReport : HostService
         double Since(long stamp) => stamp == 0 ? 0 : Math.Round(now - Stopwatch.GetElapsedTime(stamp).TotalMilliseconds, 1);
         json.WriteStartObject("startupMs");
         json.WriteNumber("main", Since(s_mainStamp));
-        json.WriteNumber("firstFrame", Since(_firstFrameStamp));
+        json.WriteNumber("firstFrame", Since(_firstShownStamp != 0 ? _firstShownStamp : _firstFrameStamp));
         json.WriteEndObject();
     }
 }

@@ -45,6 +45,7 @@ internal static class Runs
             Console.Error.WriteLine($"Quarry: {problem}");
             return 1;
         }
+        if (host.FindService<RunReport>() is { } report) window.FirstFrameShown += report.NoteFirstFrameShown;
         using var overlays = InterfaceOverlays.AddTo(window, host);
         if (host.FindService<AudioPlayer>() is { } audio) audio.Output = RaylibAudio.Open(host.Log);
         // The player takes the window's input over and leaves it the screen size.

@@ -31,7 +31,19 @@ internal sealed class Survey
     /// <summary>Three stars, or nothing left to grind. Until the level's progress record has started, the level
     /// itself is not there to be done.</summary>
     public bool LevelDone(GameManager game) =>
-        game.ls is { } level && (level.currentStar >= FullStars || NextToGrind(Vector3.Zero) is null);
+        game.ls is { } level && (level.currentStar >= FullStars || !AnythingToGrind());
+
+    // What NextToGrind finds something in, asked every frame: the first rock standing ends the look.
+    private bool AnythingToGrind()
+    {
+        Scene.FindAllWithTag(FractureSpecial.RockTag, _rocks);
+        foreach (var rock in _rocks)
+            if (Standing(rock)) return true;
+        Scene.FindAll(_intact);
+        return _intact.Count > 0;
+    }
+
+    private static bool Standing(SceneObject rock) => rock.ActiveInHierarchy && rock.GetComponent<FractureSpecial>() is { hp: > 0 };
 
     public int CollectableStones()
     {
@@ -76,7 +88,7 @@ internal sealed class Survey
         float bestDistance = float.MaxValue;
         foreach (var rock in _rocks)
         {
-            if (!rock.ActiveInHierarchy || rock.GetComponent<FractureSpecial>() is not { hp: > 0 }) continue;
+            if (!Standing(rock)) continue;
             float distance = Ground.Distance(rock.Node.Position, from);
             if (distance < bestDistance) (best, bestDistance) = (rock, distance);
         }

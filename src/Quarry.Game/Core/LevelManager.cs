@@ -23,8 +23,9 @@ public sealed class LevelManager : Component, IContentChecked, ISceneChecked
     private static Template? _loadedLevel;
     private static bool _sameLevel;
 
-    [Required] public List<Template> levels = new();
-    public List<Template> withTheBossLevels = new();
+    // A run shows one level at a time: each is read when a load may place it (see CheckScene).
+    [Required, ReadWhenUsed] public List<Template> levels = new();
+    [ReadWhenUsed] public List<Template> withTheBossLevels = new();
     public int currentLevelNumber;
     public LoaderType loadType;
 
@@ -47,35 +48,48 @@ public sealed class LevelManager : Component, IContentChecked, ISceneChecked
         UIManager.Instance!.SetLevelIndex();
     }
 
-    private Template Choose() => loadType switch
+    private Template Choose()
     {
-        LoaderType.Serial => currentLevelNumber < levels.Count + 1 ? levels[currentLevelNumber - 1] : AnyOf(levels),
-        LoaderType.Random => AnyOf(levels),
-        _ => currentLevelNumber % 3 == 0
-            ? InTurn(withTheBossLevels, currentLevelNumber / 3)
-            : InTurn(levels, currentLevelNumber - currentLevelNumber / 3),
+        var (list, _, index) = Pick(currentLevelNumber);
+        return index >= 0 ? list[index] : list[Random.Range(0, list.Count)];
+    }
+
+    /// <summary>The list a level number plays from and its entry there, or -1 where any of the list may come.</summary>
+    private (List<Template> List, string Field, int Index) Pick(int number) => loadType switch
+    {
+        LoaderType.Serial => (levels, nameof(levels), number < levels.Count + 1 ? number - 1 : -1),
+        LoaderType.Random => (levels, nameof(levels), -1),
+        _ => number % 3 == 0
+            ? InTurn(withTheBossLevels, nameof(withTheBossLevels), number / 3)
+            : InTurn(levels, nameof(levels), number - number / 3),
     };
 
     // The n-th boss level (or the n-th of the others) while the list lasts, so each level number on the world map is
     // always the same level; past the list, any of it.
-    private Template InTurn(List<Template> list, int n) => n <= list.Count ? list[n - 1] : AnyOf(list);
-
-    private Template AnyOf(List<Template> list) => list[Random.Range(0, list.Count)];
+    private static (List<Template>, string, int) InTurn(List<Template> list, string field, int n) => (list, field, n <= list.Count ? n - 1 : -1);
 
     public (string Field, string Problem)? CheckContent() =>
         loadType == LoaderType.WithDesignProperty && withTheBossLevels.Count == 0
             ? (nameof(withTheBossLevels), "every third level is drawn from here; add at least one template")
             : null;
 
-    // Each level's progress record shows itself on the map entry its level number picks.
+    /// <summary>
+    /// Reads the levels this load may place (the one the stored number picks, or the whole list past its end) so a
+    /// broken one stops the load before it replaces the running scene, and checks that each one's progress record
+    /// shows itself on the map entry its level number picks. The others wait until a load may place them.
+    /// </summary>
     public (string Field, string Problem)? CheckScene(SceneContent scene)
     {
         int entries = scene.Find<UIManager>()?.mapObj?.GetComponent<MapScreen>()?.maps.Count ?? 0;
-        foreach (var (field, list) in new[] { (nameof(levels), levels), (nameof(withTheBossLevels), withTheBossLevels) })
-            for (int i = 0; i < list.Count; i++)
-                foreach (var record in list[i].Prototype.GetComponentsInChildren<LevelSpecial>(includeInactive: true))
-                    if (record.level < 0 || record.level >= entries)
-                        return ($"{field}[{i}]", $"the level's progress record picks map entry {record.level}, and the map has {entries}");
+        int stored = scene.Host?.FindService<SettingsStore>()?.GetInt(LevelKey, 0) ?? 0;
+        var (list, field, index) = Pick(stored == 0 ? 1 : stored);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (index >= 0 && i != index) continue;
+            foreach (var record in list[i].Prototype.GetComponentsInChildren<LevelSpecial>(includeInactive: true))
+                if (record.level < 0 || record.level >= entries)
+                    return ($"{field}[{i}]", $"the level's progress record picks map entry {record.level}, and the map has {entries}");
+        }
         return null;
     }
 

@@ -19,7 +19,8 @@ public sealed class ComponentRegistry
             // A clash on the short name makes it ambiguous: content must then use the full name.
             _byName[type.Name] = _byName.ContainsKey(type.Name) ? null : type;
             _byName[type.FullName!] = type;
-            _storedRanges.AddRange(type.GetCustomAttributes<StoredRangeAttribute>());
+            // Asking first is cheap; reading attributes makes them, and few component kinds have any.
+            if (type.IsDefined(typeof(StoredRangeAttribute), inherit: true)) _storedRanges.AddRange(type.GetCustomAttributes<StoredRangeAttribute>());
         }
     }
 

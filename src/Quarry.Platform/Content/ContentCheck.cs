@@ -11,7 +11,7 @@ internal static class ContentCheck
     public static (string Field, string Problem)? Problem(Component component)
     {
         foreach (var member in ComponentMember.Of(component.GetType()).Values)
-            if (member.Rules.PresenceProblem(member.Get(component)) is { } problem) return (member.Name, problem);
+            if (member.Rules.Required && member.Rules.PresenceProblem(member.Get(component)) is { } problem) return (member.Name, problem);
         return component is IContentChecked check ? check.CheckContent() : null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Content;
@@ -33,8 +34,11 @@ public sealed class ContentLibrary
     public ComponentRegistry Registry { get; }
     public AssetLibrary Assets { get; }
 
-    /// <summary>Builds the scene's root objects, detached and asleep; the host puts them into a scene.</summary>
-    public IReadOnlyList<SceneObject> BuildScene(string name)
+    /// <summary>
+    /// Builds the scene's root objects, detached and asleep; the host puts them into a scene. Components that check the
+    /// scene may ask the host's services what this load will show (see <see cref="SceneContent.Host"/>).
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildScene(string name, GameHost? host = null)
     {
         var relative = $"scenes/{name}.json";
         using var document = Parse(relative);
@@ -46,15 +50,55 @@ public sealed class ContentLibrary
         foreach (var element in objects.EnumerateArray()) roots.Add(reader.ReadObject(element, null));
         reader.ResolveReferences();
         reader.Check(roots);
-        reader.CheckScene(roots);
+        reader.CheckScene(roots, host);
         return roots;
     }
 
-    /// <summary>A template by its path under templates/, with or without ".json".</summary>
+    /// <summary>A template by its path under templates/, with or without ".json", read now if it has not been.</summary>
     public Template GetTemplate(string path)
     {
+        var template = Entry(path);
+        template.Read ??= ReadTemplate(template.AssetPath);
+        return template;
+    }
+
+    /// <summary>
+    /// A template the game copies while it runs, read and checked when its prototype is first asked for. Only its
+    /// file's presence is checked now.
+    /// </summary>
+    internal Template DeferTemplate(string path)
+    {
+        var template = Entry(path);
+        if (template.Checked) return template;
+        if (template.Read is null) FullPath(template.AssetPath);
+        template.BeforeUse ??= ReadAndCheck;
+        return template;
+    }
+
+    /// <summary>Lets the parts of a template the game copies at run time check themselves, once.</summary>
+    internal void CheckTemplate(Template template)
+    {
+        if (template.Checked) return;
+        new ObjectReader(this, template.AssetPath).Check([template.Read!]);
+        template.Checked = true;
+    }
+
+    private void ReadAndCheck(Template template)
+    {
+        template.Read ??= ReadTemplate(template.AssetPath);
+        CheckTemplate(template);
+    }
+
+    // One template per file, read or waiting to be, so every field naming the file holds the same one.
+    private Template Entry(string path)
+    {
         var relative = "templates/" + (path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json");
-        if (_templates.TryGetValue(relative, out var cached)) return cached;
+        if (!_templates.TryGetValue(relative, out var template)) _templates[relative] = template = new Template(relative);
+        return template;
+    }
+
+    private SceneObject ReadTemplate(string relative)
+    {
         if (!_templatesLoading.Add(relative))
             throw new ContentException(relative, null, null, "the template contains itself");
         try
@@ -64,9 +108,7 @@ public sealed class ContentLibrary
             var prototype = reader.ReadObject(document.RootElement, null);
             reader.ResolveReferences();
             prototype.InitActivation();
-            var template = new Template(prototype, relative);
-            _templates[relative] = template;
-            return template;
+            return prototype;
         }
         finally
         {
@@ -98,22 +140,15 @@ public sealed class ContentLibrary
     /// a fault of the template that happened to read it first.</summary>
     internal bool IsDataFile(string file) => _dataFiles.Contains(file);
 
-    /// <summary>Lets the parts of a template the game copies at run time check themselves, once.</summary>
-    internal void CheckTemplate(Template template)
-    {
-        if (template.Checked) return;
-        new ObjectReader(this, template.AssetPath).Check([template.Prototype]);
-        template.Checked = true;
-    }
-
     public bool SceneExists(string name) => File.Exists(Path.Combine(Root, "scenes", name + ".json"));
 
-    private JsonDocument Parse(string relative)
+    private JsonDocument Parse(string relative) => ContentJson.Parse(File.ReadAllBytes(FullPath(relative)), relative);
+
+    private string FullPath(string relative)
     {
         if (relative.Contains("..", StringComparison.Ordinal))
             throw new ContentException(relative, null, null, "content paths must stay inside the content folder");
         var full = Path.Combine(Root, relative);
-        if (!File.Exists(full)) throw new ContentException(relative, null, null, "file not found");
-        return ContentJson.Parse(File.ReadAllBytes(full), relative);
+        return File.Exists(full) ? full : throw new ContentException(relative, null, null, "file not found");
     }
 }

@@ -1,3 +1,4 @@
+using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Content;
@@ -17,8 +18,12 @@ public interface ISceneChecked
 /// The objects of a scene file just read, before they are in a scene. Objects switched off count too: a scene may
 /// switch its parts on as it wakes (the interface root, say), before anything looks for them.
 /// </summary>
-public sealed class SceneContent(IReadOnlyList<SceneObject> roots)
+public sealed class SceneContent(IReadOnlyList<SceneObject> roots, GameHost? host = null)
 {
+    /// <summary>The host loading the scene, whose services (the stored settings, say) tell what this load will show;
+    /// null where the scene is read on its own.</summary>
+    public GameHost? Host => host;
+
     /// <summary>The first object that carries the tag, in scene order; else null.</summary>
     public SceneObject? FindWithTag(string tag)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Quarry.Platform.Graphics;
+using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Platform.Content;
@@ -57,7 +58,7 @@ internal sealed partial class ObjectReader
         if (type == typeof(Template))
             return e.ValueKind == JsonValueKind.Object && e.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
                    && e.GetPropertyCount() == 1
-                ? LoadTemplate(t.GetString()!, path, field, copiedAtRunTime: true)
+                ? LoadTemplate(t.GetString()!, path, field, copiedAtRunTime: true, deferred: _readingWhenUsed)
                 : throw Wrong(path, field, "{\"template\": \"<path>\"} and nothing else", e);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(e, type, path, field);
         if (e.ValueKind == JsonValueKind.Object && type.GetConstructor(Type.EmptyTypes) is not null)
@@ -213,17 +214,23 @@ internal sealed partial class ObjectReader
     }
 
     /// <summary>Asks every component of the scene that looks for others by tag whether they are there.</summary>
-    public void CheckScene(IReadOnlyList<SceneObject> roots)
+    public void CheckScene(IReadOnlyList<SceneObject> roots, GameHost? host)
     {
-        var scene = new SceneContent(roots);
+        var scene = new SceneContent(roots, host);
         foreach (var root in roots) CheckScene(root, scene);
     }
 
+    /// <summary>A check may read a template that waits to be read; a fault in its file names this object too.</summary>
     private void CheckScene(SceneObject obj, SceneContent scene)
     {
         foreach (var component in obj.Components)
-            if (component is ISceneChecked check && check.CheckScene(scene) is { } problem)
-                throw Fail(obj.Path, component.GetType().Name + "." + problem.Field, problem.Problem);
+        {
+            if (component is not ISceneChecked check) continue;
+            (string Field, string Problem)? problem;
+            try { problem = check.CheckScene(scene); }
+            catch (ContentException e) when (e.File != _file && !_library.IsDataFile(e.File)) { throw Fail(obj.Path, component.GetType().Name, e.Message); }
+            if (problem is { } found) throw Fail(obj.Path, component.GetType().Name + "." + found.Field, found.Problem);
+        }
         for (int i = 0; i < obj.Node.ChildCount; i++) CheckScene(obj.Node.GetChild(i).Object, scene);
     }
 

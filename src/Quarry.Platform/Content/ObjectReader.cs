@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Numerics;
 using System.Text.Json;
@@ -22,10 +23,17 @@ internal sealed partial class ObjectReader
         "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "keepChildren",
     };
 
+    // Attributes are read from metadata afresh on every ask; a load asks once per component it reads.
+    private static readonly ConcurrentDictionary<Type, LoadsResourceAttribute[]> ResourcesOf = new();
+    private static readonly ConcurrentDictionary<Type, ReadsDataAttribute[]> DataOf = new();
+
     private readonly ContentLibrary _library;
     private readonly string _file;
     private readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
     private readonly List<PendingReference> _references = new();
+    // Reading a member marked [ReadWhenUsed]: the templates it names are read when first used.
+    private bool _readingWhenUsed;
+    // Reading a data file, which gives every value.
     private bool _everyField;
 
     public ObjectReader(ContentLibrary library, string file)
@@ -182,8 +190,14 @@ internal sealed partial class ObjectReader
     /// <summary>A member's value, its numbers checked against the member's rules; references are checked once resolved.</summary>
     private object? ReadMember(JsonElement e, ComponentMember member, string path, string field, Action<object?> assignLater)
     {
-        var value = Read(e, member.Type, path, field, assignLater);
-        return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+        bool outer = _readingWhenUsed;
+        _readingWhenUsed = member.ReadWhenUsed;
+        try
+        {
+            var value = Read(e, member.Type, path, field, assignLater);
+            return member.Rules.NumberProblem(value) is { } problem ? throw Fail(path, field, problem) : value;
+        }
+        finally { _readingWhenUsed = outer; }
     }
 
     private T ReadPose<T>(JsonElement e, string path, string key)
@@ -195,9 +209,8 @@ internal sealed partial class ObjectReader
     // A data file's own error names its file and field, where the fix lies, so it is passed on as it stands.
     private void LoadResources(Type type, string path)
     {
-        if (type.IsDefined(typeof(ReadsDataAttribute), false))
-            foreach (var data in type.GetCustomAttributes<ReadsDataAttribute>()) _library.Data(data.Type);
-        foreach (var resource in type.GetCustomAttributes<LoadsResourceAttribute>())
+        foreach (var data in DataOf.GetOrAdd(type, t => [.. t.GetCustomAttributes<ReadsDataAttribute>()])) _library.Data(data.Type);
+        foreach (var resource in ResourcesOf.GetOrAdd(type, t => [.. t.GetCustomAttributes<LoadsResourceAttribute>()]))
         {
             try { _library.Assets.GetResource(resource.Type, resource.Path); }
             catch (Exception e) when (e is InvalidOperationException or IOException or FormatException or JsonException or ContentException)
@@ -213,11 +226,15 @@ internal sealed partial class ObjectReader
         return element.GetString()!;
     }
 
-    /// <summary>A template by path; one the game copies while it runs is checked whole now, as no file places it.</summary>
-    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false)
+    /// <summary>
+    /// A template by path; one the game copies while it runs is checked whole now, as no file places it, or, deferred,
+    /// when it is first used.
+    /// </summary>
+    private Template LoadTemplate(string path, string objectPath, string field, bool copiedAtRunTime = false, bool deferred = false)
     {
         try
         {
+            if (deferred) return _library.DeferTemplate(path);
             var template = _library.GetTemplate(path);
             if (copiedAtRunTime) _library.CheckTemplate(template);
             return template;

@@ -68,7 +68,7 @@ public sealed class GameHost : IDisposable
     public void LoadScene(string name)
     {
         var scene = new Scene.Scene(this, name);
-        var roots = Content.BuildScene(name);
+        var roots = Content.BuildScene(name, this);
         if (Scene is not null)
         {
             foreach (var service in _services) service.SceneUnloading(Scene);

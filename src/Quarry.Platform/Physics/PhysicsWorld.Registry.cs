@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
     {
         for (var node = collider.Node; node is not null; node = node.Parent)
         {
-            var components = node.Object.Components;
+            var components = node.Object.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is RigidBody body && body.World == this) return body;
         }
@@ -266,13 +266,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Puts the engine body where the node is: the engine's body sits at the centre of mass.</summary>
+    /// <remarks>Each of the engine's setters moves the body in the broadphase, wakes it and drops its contacts: a
+    /// body only moved or only turned (most steps of a steered vehicle or a carried stone) needs one of them.</remarks>
     private static void PlaceBody(RigidBody body)
     {
         var node = body.Node;
         var rotation = node.Rotation;
+        var position = node.Position + Vector3.Transform(body.CenterOfMass, rotation);
         var handle = body.Handle!;
-        handle.Orientation = rotation;
-        handle.Position = node.Position + Vector3.Transform(body.CenterOfMass, rotation);
+        bool turned = (Quaternion)handle.Orientation != rotation;
+        if (turned) handle.Orientation = rotation;
+        if (!turned || (Vector3)handle.Position != position) handle.Position = position;
         body.SyncedVersion = node.Version;
     }
 

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : INodeWatcher
         foreach (var node in _nodesToSync)
         {
             node.WatcherTold = false;
-            var components = node.Object.Components;
+            var components = node.Object.ComponentList;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is RigidBody body && body.World == this && node.Version != body.SyncedVersion)

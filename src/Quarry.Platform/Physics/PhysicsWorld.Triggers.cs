@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _moved = new();
     private const int FewTriggers = 128;
     private readonly List<Collider> _triggers = new();
+    private JBoundingBox[] _triggerBounds = [];
+    private int _triggerBoundsStamp;
     private bool _triggersStale;
     private int _moveStamp = 1;
     private bool _requeryAll;
@@ -82,14 +84,26 @@ public sealed partial class PhysicsWorld
     }
 
     // With few triggers in the world, a solid collider that moved checks their bounds one by one: cheaper than asking
-    // the broadphase, which would hand it the ground and everything else it rests among.
+    // the broadphase, which would hand it the ground and everything else it rests among. The triggers' bounds are
+    // copied out once a step, as nothing moves while the overlaps are looked at.
     private void FindTriggersOver(Collider collider, RigidBodyShape shape)
     {
+        if (_triggerBoundsStamp != _moveStamp) CopyTriggerBounds();
         var bounds = shape.WorldBoundingBox;
-        foreach (var trigger in _triggers)
-            if (trigger.Shape is { } triggerShape && Touch(triggerShape.WorldBoundingBox, bounds))
-                TryBeginOverlap(collider, shape, trigger, triggerShape);
+        for (int i = 0; i < _triggers.Count; i++)
+            if (Touch(_triggerBounds[i], bounds) && _triggers[i].Shape is { } triggerShape)
+                TryBeginOverlap(collider, shape, _triggers[i], triggerShape);
     }
+
+    private void CopyTriggerBounds()
+    {
+        _triggerBoundsStamp = _moveStamp;
+        if (_triggerBounds.Length < _triggers.Count) _triggerBounds = new JBoundingBox[_triggers.Count * 2];
+        for (int i = 0; i < _triggers.Count; i++)
+            _triggerBounds[i] = _triggers[i].Shape is { } shape ? shape.WorldBoundingBox : Nowhere;
+    }
+
+    private static readonly JBoundingBox Nowhere = new(new JVector(float.MaxValue), new JVector(float.MinValue));
 
     private void TryBeginOverlap(Collider collider, RigidBodyShape shape, Collider other, RigidBodyShape otherShape)
     {
@@ -141,6 +155,7 @@ public sealed partial class PhysicsWorld
         var bodyB = b.RigidBody;
         JQuaternion orientationA = bodyA.Orientation, orientationB = bodyB.Orientation;
         JVector positionA = bodyA.Position, positionB = bodyB.Position;
-        return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
+        return ShapeOverlap.Simple(a, orientationA, positionA, b, orientationB, positionB)
+               ?? NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
     }
 }

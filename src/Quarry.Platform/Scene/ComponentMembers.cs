@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using Quarry.Platform.Content;
 
 namespace Quarry.Platform.Scene;
 
@@ -13,14 +15,37 @@ public sealed class ComponentMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    private ComponentMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; Rules = ValueRules.Of(field); }
-    private ComponentMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; Rules = ValueRules.Of(property); }
+    private ComponentMember(MemberInfo member, Type type)
+    {
+        Name = member.Name;
+        Type = type;
+        Rules = ValueRules.Of(member);
+        ReadWhenUsed = member.IsDefined(typeof(ReadWhenUsedAttribute));
+    }
+
+    private ComponentMember(FieldInfo field) : this(field, field.FieldType) => _field = field;
+    private ComponentMember(PropertyInfo property) : this(property, property.PropertyType)
+    {
+        _field = BackingField(property);
+        if (_field is null) _property = property;
+    }
+
+    // An auto-property is read and written through its backing field, which is all its accessors do: reflection would
+    // otherwise compile a stub for each accessor it calls twice, some 200 of them while the first scene loads.
+    private static FieldInfo? BackingField(PropertyInfo property) =>
+        property.GetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
+        && property.SetMethod!.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)
+            ? property.DeclaringType!.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic)
+            : null;
 
     public string Name { get; }
     public Type Type { get; }
 
     /// <summary>The numbers and references the member accepts.</summary>
     public ValueRules Rules { get; }
+
+    /// <summary>The templates it names are read when first used (see <see cref="ReadWhenUsedAttribute"/>).</summary>
+    public bool ReadWhenUsed { get; }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

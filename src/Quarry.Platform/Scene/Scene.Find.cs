@@ -3,26 +3,27 @@ namespace Quarry.Platform.Scene;
 // Look-ups walk the hierarchy depth first, roots in order: that is "scene order".
 public sealed partial class Scene
 {
+    // The objects of each tag and the components of each type asked for, active or not, in scene order: gathered
+    // again by a walk only after the hierarchy changed (an object joined or left, was moved under another parent or
+    // got another tag, a component was added or destroyed). Activation is read at each look-up, so the crane aiming
+    // every frame or the bot surveying the level walk nothing.
+    private readonly Dictionary<string, Gathered<SceneObject>> _tagged = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _typed = new();
+    private int _hierarchyVersion;
+
+    private sealed class Gathered<T>
+    {
+        public int Version = -1;
+        public readonly List<T> Items = new();
+    }
+
+    internal void HierarchyChanged() => _hierarchyVersion++;
+
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
-        {
-            var found = FindWithTag(root, tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindWithTag(SceneObject obj, string tag)
-    {
-        if (!obj.ActiveInHierarchy) return null;
-        if (obj.Tag == tag) return obj;
-        for (int i = 0; i < obj.Node.ChildCount; i++)
-        {
-            var found = FindWithTag(obj.Node.GetChild(i).Object, tag);
-            if (found is not null) return found;
-        }
+        foreach (var obj in TaggedObjects(tag))
+            if (ActiveUpward(obj)) return obj;
         return null;
     }
 
@@ -38,14 +39,43 @@ public sealed partial class Scene
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
         into.Clear();
-        foreach (var root in _roots) CollectWithTag(root, tag, into);
+        foreach (var obj in TaggedObjects(tag))
+            if (ActiveUpward(obj)) into.Add(obj);
+    }
+
+    private List<SceneObject> TaggedObjects(string tag)
+    {
+        if (!_tagged.TryGetValue(tag, out var tagged)) _tagged[tag] = tagged = new Gathered<SceneObject>();
+        if (tagged.Version == _hierarchyVersion) return tagged.Items;
+        tagged.Version = _hierarchyVersion;
+        tagged.Items.Clear();
+        foreach (var root in _roots) CollectWithTag(root, tag, tagged.Items);
+        return tagged.Items;
+    }
+
+    private List<T> TypedComponents<T>() where T : class
+    {
+        if (!_typed.TryGetValue(typeof(T), out var found)) _typed[typeof(T)] = found = new Gathered<T>();
+        var typed = (Gathered<T>)found;
+        if (typed.Version == _hierarchyVersion) return typed.Items;
+        typed.Version = _hierarchyVersion;
+        typed.Items.Clear();
+        foreach (var root in _roots) root.CollectInChildren(typed.Items, includeInactive: true);
+        return typed.Items;
     }
 
     private static void CollectWithTag(SceneObject obj, string tag, List<SceneObject> into)
     {
-        if (!obj.ActiveInHierarchy) return;
         if (obj.Tag == tag) into.Add(obj);
         for (int i = 0; i < obj.Node.ChildCount; i++) CollectWithTag(obj.Node.GetChild(i).Object, tag, into);
+    }
+
+    // What a walk from the roots that stops at inactive objects would reach: the object and all above it active.
+    private static bool ActiveUpward(SceneObject obj)
+    {
+        for (var node = obj.Node; node is not null; node = node.Parent)
+            if (!node.Object.ActiveInHierarchy) return false;
+        return true;
     }
 
     /// <summary>Every object of that name, active or not.</summary>
@@ -75,7 +105,11 @@ public sealed partial class Scene
     public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
         into.Clear();
-        foreach (var root in _roots) root.CollectInChildren(into, includeInactive);
+        foreach (var item in TypedComponents<T>())
+        {
+            var component = (Component)(object)item;
+            if (!component.IsDestroyed && (includeInactive || ActiveUpward(component.Object))) into.Add(item);
+        }
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class

@@ -18,6 +18,7 @@ public sealed partial class Scene
     /// <summary>Every tree joins the scene before any component wakes, so an Awake can find objects of later trees.</summary>
     internal void AttachAll(IReadOnlyList<SceneObject> roots)
     {
+        HierarchyChanged();
         foreach (var root in roots)
         {
             if (root.Node.Parent is null) AddRoot(root);
@@ -46,6 +47,7 @@ public sealed partial class Scene
 
     internal void OnComponentAdded(Component component)
     {
+        HierarchyChanged();
         Register(component);
         if (component.Object.ActiveInHierarchy) Activate(component);
     }
@@ -176,6 +178,7 @@ public sealed partial class Scene
         RemoveRoot(target);
         // A callback may have moved part of the tree to the top before it went down with the rest.
         _roots.RemoveAll(IsGone);
+        HierarchyChanged();
     }
 
     public void DestroyImmediate(Component target)
@@ -185,6 +188,7 @@ public sealed partial class Scene
         if (target.Awoken) Call(target, Callbacks.OnDestroy);
         target.IsDestroyed = true;
         target.Object.ComponentList.Remove(target);
+        HierarchyChanged();
         Unregister(target);
     }
 
@@ -279,6 +283,7 @@ public sealed partial class Scene
             _objectCopies.Return(objects);
         }
         _roots.Clear();
+        HierarchyChanged();
         _pendingDestroys.Clear();
         _pendingStarts.Clear();
         foreach (var system in _systems) system.Dispose();

@@ -52,6 +52,15 @@ public sealed partial class Scene
     }
 
     internal int RootIndex(SceneObject root) => _roots.IndexOf(root);
-    internal void AddRoot(SceneObject root) => _roots.Add(root);
-    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+    internal void AddRoot(SceneObject root)
+    {
+        _roots.Add(root);
+        HierarchyChanged();
+    }
+
+    internal void RemoveRoot(SceneObject root)
+    {
+        _roots.Remove(root);
+        HierarchyChanged();
+    }
 }

@@ -186,6 +186,7 @@ public sealed class SceneNode
             _dirty = true;
             _localPosition = parent is null ? position : parent.InverseTransformPoint(position);
         }
+        scene?.HierarchyChanged();
         Invalidate();
         Object.OnParentChanged();
     }
@@ -195,6 +196,7 @@ public sealed class SceneNode
         if (Parent is null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Object.Scene?.HierarchyChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names, such as "Body/Door".</summary>
@@ -216,6 +218,7 @@ public sealed class SceneNode
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Object.Scene?.HierarchyChanged();
     }
 
     private void Invalidate()

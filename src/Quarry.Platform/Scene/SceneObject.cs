@@ -9,6 +9,7 @@ public sealed class SceneObject
 {
     internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
+    private string _tag = "Untagged";
 
     public SceneObject(string name = "Object")
     {
@@ -17,7 +18,15 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Scene?.HierarchyChanged();
+        }
+    }
     public int Layer { get; set; }
 
     /// <summary>The id given in content; stable across runs, so saves and references can name the object by it.</summary>

@@ -45,6 +45,9 @@ internal sealed partial class TweenState
     public string? Id;
     public Action? Completed;
 
+    /// <summary>Set for one pass when a later tween surely writes the same node's rotation over this one's.</summary>
+    public bool Overwritten;
+
     public TweenState(TweenSystem system) => System = system;
 
     public void Reset(TweenKind kind, SceneNode? node, SceneObject? owner, float duration, int startFrame)
@@ -52,6 +55,7 @@ internal sealed partial class TweenState
         Clear();
         Finished = false;
         Paused = false;
+        Overwritten = false;
         StartFrame = startFrame;
         Kind = kind;
         Node = node;
@@ -82,27 +86,34 @@ internal sealed partial class TweenState
     }
 
     /// <summary>Moves time on and writes the value for it. True when the last cycle has ended and its end value is written.</summary>
+    /// <remarks>A state marked <see cref="Overwritten"/> moves its time on without writing.</remarks>
     public bool Advance(float deltaTime)
     {
         Elapsed += deltaTime;
         bool infinite = Loops < 0;
         if (Duration <= 0f)
         {
-            Write(EndOfCycle(infinite ? 0 : Loops - 1));
+            if (!Overwritten) Write(EndOfCycle(infinite ? 0 : Loops - 1));
             return !infinite;
         }
 
-        if (!infinite && Elapsed + TimeSlack >= (double)Duration * Loops)
+        if (EndsAt(Elapsed))
         {
-            Write(EndOfCycle(Loops - 1));
+            if (!Overwritten) Write(EndOfCycle(Loops - 1));
             return true;
         }
+        if (Overwritten) return false;
         double cycles = Elapsed / Duration;
         long cycle = (long)cycles;
         float t = (float)(cycles - cycle);
         Write(Easing.Evaluate(Ease, IsBackward(cycle) ? 1f - t : t));
         return false;
     }
+
+    /// <summary>True when moving on by <paramref name="deltaTime"/> ends the tween: its completion runs this frame.</summary>
+    public bool EndsAfter(float deltaTime) => Loops >= 0 && (Duration <= 0f || EndsAt(Elapsed + deltaTime));
+
+    private bool EndsAt(double elapsed) => Loops >= 0 && elapsed + TimeSlack >= (double)Duration * Loops;
 
     private bool IsBackward(long cycle) => LoopType == LoopType.Yoyo && (cycle & 1) == 1;
 

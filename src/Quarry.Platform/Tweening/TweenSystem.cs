@@ -87,6 +87,7 @@ public sealed partial class TweenSystem : SceneSystem
         int frame = time.FrameCount;
         // Tweens started by completions during this pass join the list behind `count` and move from the next frame.
         int count = _running.Count;
+        MarkOverwrittenTurns(count, deltaTime, frame);
         for (int i = 0; i < count; i++)
         {
             var state = _running[i];
@@ -103,6 +104,43 @@ public sealed partial class TweenSystem : SceneSystem
         }
         if (_finishedInList > 0) Recycle();
     }
+
+    // Many turns can run on one node at a time (the crane starts one every frame toward what it aims at), and the
+    // latest writes over all the others: those before it move their time on without writing. Only where nothing run in
+    // between could tell: no completion ends this pass and no setter runs game code, and every tween between a turn
+    // and the one writing over it leaves the node alone and writes in local space (so no child is placed by the
+    // node's rotation in the meantime). Walked back from the last, so "a later turn on this node" is known.
+    private void MarkOverwrittenTurns(int count, float deltaTime, int frame)
+    {
+        bool quiet = true;
+        for (int i = 0; i < count; i++)
+        {
+            var state = _running[i];
+            state.Overwritten = false;
+            if (state.Finished || state.Paused) continue;
+            if (state.Setter is not null || state.Completed is not null && state.EndsAfter(state.StartFrame == frame ? 0f : deltaTime)) quiet = false;
+        }
+        if (!quiet) return;
+        SceneNode? overwriting = null;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var state = _running[i];
+            if (state.Finished || state.Paused || state.Owner is { IsDestroyed: true }) continue;
+            if (IsTurn(state.Kind))
+            {
+                state.Overwritten = state.Node == overwriting;
+                overwriting = state.Node;
+            }
+            else if (state.Node == overwriting || !WritesLocally(state.Kind)) overwriting = null;
+        }
+    }
+
+    private static bool IsTurn(TweenKind kind) =>
+        kind is TweenKind.Rotation or TweenKind.LookAt or TweenKind.LocalRotation or TweenKind.EulerRotation or TweenKind.LocalEulerRotation;
+
+    private static bool WritesLocally(TweenKind kind) =>
+        kind is TweenKind.LocalPosition or TweenKind.LocalScale or TweenKind.PunchPosition or TweenKind.PunchScale or TweenKind.ShakePosition
+            or TweenKind.MaterialColor or TweenKind.MaterialFloat or TweenKind.ImageColor or TweenKind.Delay;
 
     protected internal override void Dispose()
     {

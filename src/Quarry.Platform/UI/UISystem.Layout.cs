@@ -35,7 +35,7 @@ public sealed partial class UISystem
     private void Visit(SceneObject obj, in UIFrame parent, UIDrawList? draw, ITextMeasurer? measurer, bool isCanvas, bool pointer)
     {
         if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         var frame = parent;
         Button? button = null;
         for (int i = 0; i < components.Count; i++)

@@ -50,7 +50,7 @@ internal sealed class InterfaceFont : ITextMeasurer, IDisposable
             var font = Raylib.LoadFontEx(file, BaseSize, Codepoints, Codepoints.Length);
             // A file raylib cannot read gives an invalid font, or the built-in one in its place.
             if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            BoxMipmaps.Generate(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             return new InterfaceFont(font, file);
         }

@@ -39,6 +39,9 @@ public sealed class DesktopWindow : IDisposable
 
     public List<IOverlayPass> Overlays { get; } = new();
 
+    /// <summary>Raised once, when the first frame has been drawn and shown.</summary>
+    public event Action? FirstFrameShown;
+
     /// <summary>Opens the window, or returns null with the reason when no display can be had.</summary>
     public static DesktopWindow? Open(GameHost host, WindowOptions options, out string? problem)
     {
@@ -99,6 +102,7 @@ public sealed class DesktopWindow : IDisposable
             foreach (var overlay in Overlays) overlay.Draw(_host, width, height);
             bool saved = frame != frames || _options.ScreenshotPath is not { } path || SaveScreenshot(path);
             Raylib.EndDrawing();
+            if (frame == 1) FirstFrameShown?.Invoke();
             if (!saved) return false;
         }
         return true;

@@ -1,5 +1,6 @@
 using Quarry.Game.Core;
 using Quarry.Game.UI;
+using Quarry.Platform.Content;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Storage;
@@ -172,5 +173,42 @@ public sealed class LevelManagerTests : IDisposable
         host.RunFrames(2);
         Assert.Equal(3, Stored(host));
         Assert.Equal("Boss Quarry", host.PlacedLevel());
+    }
+
+    [Fact]
+    public void Every_level_the_lists_hold_plays_at_its_number_with_its_progress_record_on_that_number_s_map_entry()
+    {
+        var host = _world.Load();
+        int count = LevelManager.Instance!.levels.Count + LevelManager.Instance!.withTheBossLevels.Count;
+        _world.Quit(host);
+
+        for (int level = 1; level <= count; level++)
+        {
+            int number = level;
+            _world.Store(s => s.SetInt("level", number));
+            host = _world.Start();
+            var record = host.Scene.Roots.Single(r => r.Id is null).GetComponentInChildren<LevelSpecial>()!;
+            Assert.True(record.level == number - 1, $"level {number} plays '{host.PlacedLevel()}', whose record picks map entry {record.level}");
+            _world.Quit(host);
+        }
+    }
+
+    [Fact]
+    public void A_broken_level_stops_only_a_load_that_may_place_it_and_travelling_to_it_keeps_the_running_level()
+    {
+        var file = Path.Combine(_world.ContentRoot, "templates", "levels", "level2.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"type\": \"LevelSpecial\"", "\"type\": \"LevelSpecial\", \"levle\": 1", StringComparison.Ordinal));
+        const string Problem = "templates/levels/level2.json: object 'Granite Ridge/Granite Ridge Progress': field 'LevelSpecial.levle': unknown field";
+        var host = _world.Start();
+        var running = host.PlacedLevel();
+
+        LevelManager.Instance!.NextLevel();
+        host.RunFrames(2);
+
+        Assert.Equal(running, host.PlacedLevel());
+        Assert.Contains(_world.Warnings, line => line.EndsWith(Problem, StringComparison.Ordinal));
+        _world.Quit(host);
+        var error = Assert.Throws<ContentException>(() => _world.Load());
+        Assert.Equal($"scenes/Game.json: object 'Levels': field 'LevelManager': {Problem}", error.Message);
     }
 }

@@ -225,4 +225,33 @@ public sealed class TriggerTests
         Assert.Equal(meets, scene.Log.Of("Zone").Any(l => l.StartsWith("enter Ball@", StringComparison.Ordinal)));
         Assert.Equal(meets, scene.Log.Of("Ground").Any(l => l.StartsWith("collide Ball", StringComparison.Ordinal)));
     }
+
+    // A sphere trigger of radius 0.5 at the origin, and a kinematic thing placed at x: a sphere of 0.3 (meets at
+    // x <= 0.8), a unit box turned 45 degrees (its edge at x - 0.707), the same box as a turned part, and a ball
+    // of 0.2 held 0.6 to the left of a small box, so that both sit off the body's centre of mass (meets at x <= 1.3).
+    [Theory]
+    [InlineData("""{ "type": "SphereCollider", "Radius": 0.3 }""", "", 0.79f, true)]
+    [InlineData("""{ "type": "SphereCollider", "Radius": 0.3 }""", "", 0.81f, false)]
+    [InlineData("""{ "type": "BoxCollider" }""", "", 1.20f, true)]
+    [InlineData("""{ "type": "BoxCollider" }""", "", 1.215f, false)]
+    [InlineData("", """{ "name": "Part", "rotation": [0, 45, 0], "components": [ { "type": "BoxCollider" } ] }""", 1.20f, true)]
+    [InlineData("", """{ "name": "Part", "rotation": [0, 45, 0], "components": [ { "type": "BoxCollider" } ] }""", 1.215f, false)]
+    [InlineData("""{ "type": "BoxCollider", "Size": [0.2, 0.2, 0.2] }""", """{ "name": "Knob", "position": [-0.6, 0, 0], "components": [ { "type": "SphereCollider", "Radius": 0.2 } ] }""", 1.29f, true)]
+    [InlineData("""{ "type": "BoxCollider", "Size": [0.2, 0.2, 0.2] }""", """{ "name": "Knob", "position": [-0.6, 0, 0], "components": [ { "type": "SphereCollider", "Radius": 0.2 } ] }""", 1.31f, false)]
+    public void A_sphere_trigger_meets_spheres_and_turned_boxes_exactly_where_their_surfaces_touch(string own, string part, float x, bool meets)
+    {
+        bool turned = own.Contains("BoxCollider\" }", StringComparison.Ordinal);
+        string components = own.Length == 0 ? "" : ", " + own;
+        string children = part.Length == 0 ? "" : $$""", "children": [ {{part}} ]""";
+        using var scene = new PhysicsScene($$"""
+            [ { "name": "Pickup", "components": [ { "type": "SphereCollider", "Radius": 0.5, "IsTrigger": true }, { "type": "ContactProbe" } ] },
+              { "name": "Thing", "position": [5, 0, 0], "rotation": [0, {{(turned ? 45 : 0)}}, 0],
+                "components": [ { "type": "RigidBody", "IsKinematic": true }{{components}} ]{{children}} } ]
+            """);
+        scene.Run();
+        scene.Object("Thing").Node.Position = new Vector3(x, 0, 0);
+        scene.Run();
+
+        Assert.Equal(meets, scene.Log.Of("Pickup").Count == 1);
+    }
 }

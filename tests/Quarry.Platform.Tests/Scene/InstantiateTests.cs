@@ -43,6 +43,20 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Properties_load_and_copy_through_their_setters_and_auto_properties_keep_their_values()
+    {
+        _world.Write("templates/dial.json", """{ "name": "Dial", "components": [ { "type": "Dial", "Turns": 3, "Label": "north" } ] }""");
+        _world.Scene("test", "[]");
+        var host = _world.Start("test");
+        var template = host.Content.GetTemplate("dial").Prototype.GetComponent<Dial>()!;
+
+        var copy = host.Scene.Instantiate(host.Content.GetTemplate("dial")).GetComponent<Dial>()!;
+
+        Assert.Equal((3, "north", 1), (template.Turns, template.Label, template.TurnsSet));
+        Assert.Equal((3, "north", 1), (copy.Turns, copy.Label, copy.TurnsSet));
+    }
+
+    [Fact]
     public void A_template_copy_is_woken_placed_and_parented()
     {
         _world.Write("templates/crate.json", """
@@ -157,4 +171,20 @@ public sealed class InstantiateTests : IDisposable
 
         Assert.Equal($"scenes/test.json: object '{objectPath}': field '{field}': {problem}", error.Message);
     }
+}
+
+/// <summary>A property whose setter does more than store (it counts its calls) beside an auto-property.</summary>
+public sealed class Dial : Component
+{
+    private int _turns;
+
+    public int Turns
+    {
+        get => _turns;
+        set { _turns = value; TurnsSet++; }
+    }
+
+    public string Label { get; set; } = "";
+
+    public int TurnsSet { get; private set; }
 }

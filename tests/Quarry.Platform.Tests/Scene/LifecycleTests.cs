@@ -167,6 +167,40 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Find_by_tag_follows_objects_that_join_leave_move_change_tag_or_switch_off_between_look_ups()
+    {
+        var (host, _) = Start("""
+            [ { "name": "Holder", "children": [ { "name": "First", "tag": "Crate" }, { "name": "Second", "tag": "Crate" } ] },
+              { "name": "Shelf", "active": false } ]
+            """);
+        var scene = host.Scene;
+        string Crates() => string.Join(",", scene.FindAllWithTag("Crate").Select(o => o.Name));
+        var first = scene.FindObjectsByName("First").Single();
+        var second = scene.FindObjectsByName("Second").Single();
+        Assert.Equal("First,Second", Crates());
+
+        scene.CreateObject("Late").Tag = "Crate";
+        Assert.Equal("First,Second,Late", Crates());
+
+        second.Node.SetSiblingIndex(0);
+        Assert.Equal("Second,First,Late", Crates());
+        Assert.Equal("Second", scene.FindWithTag("Crate")?.Name);
+
+        second.Node.SetParent(scene.FindObjectsByName("Shelf").Single().Node);
+        Assert.Equal("First,Late", Crates());
+        scene.FindObjectsByName("Shelf").Single().SetActive(true);
+        Assert.Equal("First,Second,Late", Crates());
+
+        first.Tag = "Barrel";
+        scene.FindObjectsByName("Holder").Single().SetActive(false);
+        Assert.Equal("Second,Late", Crates());
+
+        scene.Destroy(scene.FindObjectsByName("Late").Single());
+        host.RunFrame(Step);
+        Assert.Equal("Second", Crates());
+    }
+
+    [Fact]
     public void Find_all_of_a_type_can_include_inactive_ones()
     {
         var (host, _) = Start("""
@@ -180,6 +214,31 @@ public sealed class LifecycleTests : IDisposable
         var reused = host.Scene.FindAll<Probe>(includeInactive: true);
         host.Scene.FindAll(reused);
         Assert.Equal(["a"], reused.Select(p => p.label));
+    }
+
+    [Fact]
+    public void Find_all_of_a_type_follows_components_added_and_destroyed_and_objects_switched_on_and_off_between_look_ups()
+    {
+        var (host, _) = Start("""
+            [ { "name": "A", "components": [ { "type": "Probe", "label": "a" } ] },
+              { "name": "B", "active": false, "components": [ { "type": "Probe", "label": "b" } ] } ]
+            """);
+        var scene = host.Scene;
+        string Probes(bool includeInactive = false) => string.Join(",", scene.FindAll<Probe>(includeInactive).Select(p => p.label));
+        Assert.Equal("a", Probes());
+
+        scene.FindObjectsByName("A").Single().AddComponent<Probe>().label = "a2";
+        scene.FindObjectsByName("B").Single().SetActive(true);
+        Assert.Equal("a,a2,b", Probes());
+
+        scene.DestroyImmediate(scene.FindObjectsByName("A").Single().GetComponent<Probe>()!);
+        scene.FindObjectsByName("B").Single().SetActive(false);
+        Assert.Equal("a2", Probes());
+        Assert.Equal("a2,b", Probes(includeInactive: true));
+
+        scene.Destroy(scene.FindObjectsByName("A").Single());
+        host.RunFrame(Step);
+        Assert.Equal("b", Probes(includeInactive: true));
     }
 
     [Fact]

@@ -9,11 +9,13 @@ namespace Quarry.Platform.Graphics.Sprites;
 /// </summary>
 public sealed class Sprite : Asset
 {
-    private Sprite(int width, int height, byte[]? pixels, string? file, Vector4 border)
+    private readonly Lazy<byte[]>? _pixels;
+
+    private Sprite(int width, int height, Lazy<byte[]>? pixels, string? file, Vector4 border)
     {
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         FilePath = file;
         Border = border;
     }
@@ -21,8 +23,11 @@ public sealed class Sprite : Asset
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Straight-alpha RGBA, 4 bytes a pixel, rows from the top; null for a sprite read from a file.</summary>
-    public byte[]? Pixels { get; }
+    /// <summary>
+    /// Straight-alpha RGBA, 4 bytes a pixel, rows from the top; null for a sprite read from a file. A painted sprite
+    /// is painted the first time they are asked for (by the renderer, when it first draws the sprite).
+    /// </summary>
+    public byte[]? Pixels => _pixels?.Value;
 
     /// <summary>The PNG file to upload, for sprites that come from content.</summary>
     public string? FilePath { get; }
@@ -34,9 +39,21 @@ public sealed class Sprite : Asset
 
     public static Sprite FromPixels(int width, int height, byte[] rgba, Vector4 border = default)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs at least one pixel");
+        CheckSize(width, height);
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
-        return new Sprite(width, height, rgba, null, border);
+        return new Sprite(width, height, new Lazy<byte[]>(() => rgba), null, border);
+    }
+
+    /// <summary>A sprite whose pixels <paramref name="paint"/> makes when they are first asked for.</summary>
+    public static Sprite Painted(int width, int height, Func<byte[]> paint, Vector4 border = default)
+    {
+        CheckSize(width, height);
+        return new Sprite(width, height, new Lazy<byte[]>(paint), null, border);
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite needs at least one pixel");
     }
 
     public static Sprite FromFile(string file, int width, int height) => new(width, height, null, file, default);

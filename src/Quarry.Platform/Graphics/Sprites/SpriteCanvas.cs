@@ -4,7 +4,8 @@ namespace Quarry.Platform.Graphics.Sprites;
 
 /// <summary>
 /// Paints shapes given by signed distance (negative inside, in pixels) into RGBA pixels, smoothed over one pixel at the
-/// edge and composited one over the other. Used once per built-in sprite, so it favours clarity over speed.
+/// edge and composited one over the other. Used once per built-in sprite, when it is first drawn, so it favours
+/// clarity over speed.
 /// </summary>
 internal sealed class SpriteCanvas
 {
@@ -85,15 +86,26 @@ internal sealed class SpriteCanvas
         _rgba[i + 3] = outA;
     }
 
-    public Sprite ToSprite(string name, Vector4 border = default)
+    /// <summary>A built-in sprite of this canvas's size whose pixels <paramref name="paint"/> paints here when first asked for.</summary>
+    public static Sprite PaintedSprite(string name, int width, int height, Action<SpriteCanvas> paint, Vector4 border = default)
+    {
+        var sprite = Sprite.Painted(width, height, () =>
+        {
+            var canvas = new SpriteCanvas(width, height);
+            paint(canvas);
+            return canvas.Pixels();
+        }, border);
+        sprite.AssetPath = SpriteLoader.BuiltinFolder + name;
+        return sprite;
+    }
+
+    private byte[] Pixels()
     {
         BleedEdges();
         BleedEdges();
         var bytes = new byte[_rgba.Length];
         for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)MathF.Round(Math.Clamp(_rgba[i], 0f, 1f) * 255f);
-        var sprite = Sprite.FromPixels(Width, Height, bytes, border);
-        sprite.AssetPath = SpriteLoader.BuiltinFolder + name;
-        return sprite;
+        return bytes;
     }
 
     // Signed distances; p and the shapes are in pixels, y down.
