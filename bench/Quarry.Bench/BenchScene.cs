@@ -9,7 +9,7 @@ internal sealed class BenchScene : IDisposable
 
     /// <param name="sceneJson">The scene file's text; an empty scene when not given.</param>
     /// <param name="beforeLoad">Sets up services on the host before the scene loads.</param>
-    /// <param name="withGameContent">Copies the game's templates, meshes and materials beside the scene, and wakes the game's components.</param>
+    /// <param name="withGameContent">Copies the game's templates, tuning, meshes and materials beside the scene, and wakes the game's components.</param>
     public BenchScene(string sceneJson = """{ "objects": [] }""", Action<GameHost>? beforeLoad = null, bool withGameContent = false)
     {
         _root = Directory.CreateTempSubdirectory("quarry-bench-").FullName;
@@ -29,7 +29,7 @@ internal sealed class BenchScene : IDisposable
     private static void CopyGameContent(string content)
     {
         var game = Quarry.Desktop.ContentFolder.Find(null) ?? throw new DirectoryNotFoundException("no content/ folder above the benchmark");
-        foreach (var folder in new[] { "templates", "meshes", "materials", "sprites" })
+        foreach (var folder in new[] { "templates", "tuning", "meshes", "materials", "sprites" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(game, folder), "*", SearchOption.AllDirectories))
             {
                 var copy = Path.Combine(content, Path.GetRelativePath(game, file));

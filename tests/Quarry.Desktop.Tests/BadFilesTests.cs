@@ -5,25 +5,32 @@ namespace Quarry.Desktop.Tests;
 /// <summary>What the program does with a broken content file and with a damaged save: one line, never a crash.</summary>
 public sealed class BadFilesTests
 {
-    [Fact]
-    public void A_content_file_holding_a_number_no_float_can_stops_the_program_with_one_line_and_status_1()
+    [Theory]
+    [InlineData("templates/walls/gold-wall-pieces.json", "\"rotation\": [0, -4.4, 0]", "\"rotation\": [0, 1e39, 0]",
+        "templates/walls/gold-wall-pieces.json: object 'Gold Wall Pieces/Rock 1': field 'rotation': expected a finite number, got Infinity")]
+    [InlineData("tuning/vehicles.json", "\"SpinUp\": 30,", "",
+        "tuning/vehicles.json: field 'Crane.Blades.SpinUp': missing: a data file gives every value")]
+    public void A_content_file_holding_a_number_no_float_can_or_missing_a_value_stops_the_program_with_one_line_and_status_1(
+        string file, string part, string replacement, string expected)
     {
         using var run = new ProgramRun();
         var content = Path.Combine(run.Folder, "content");
-        foreach (var file in Directory.GetFiles(ProgramRun.ContentFolder, "*", SearchOption.AllDirectories))
+        foreach (var shipped in Directory.GetFiles(ProgramRun.ContentFolder, "*", SearchOption.AllDirectories))
         {
-            var copy = Path.Combine(content, Path.GetRelativePath(ProgramRun.ContentFolder, file));
+            var copy = Path.Combine(content, Path.GetRelativePath(ProgramRun.ContentFolder, shipped));
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
+            File.Copy(shipped, copy);
         }
-        var pieces = Path.Combine(content, "templates", "walls", "gold-wall-pieces.json");
-        File.WriteAllText(pieces, File.ReadAllText(pieces).Replace("\"rotation\": [0, -4.4, 0]", "\"rotation\": [0, 1e39, 0]", StringComparison.Ordinal));
+        var damaged = Path.Combine(content, file);
+        var text = File.ReadAllText(damaged);
+        Assert.Contains(part, text);
+        File.WriteAllText(damaged, text.Replace(part, replacement, StringComparison.Ordinal));
 
         var (exit, _, errors) = run.Run(["--headless", "--frames", "5", "--content", content]);
 
         Assert.Equal(1, exit);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Quarry: ", StringComparison.Ordinal));
-        Assert.EndsWith("templates/walls/gold-wall-pieces.json: object 'Gold Wall Pieces/Rock 1': field 'rotation': expected a finite number, got Infinity", line.TrimEnd());
+        Assert.EndsWith(expected, line.TrimEnd());
     }
 
     [Fact]

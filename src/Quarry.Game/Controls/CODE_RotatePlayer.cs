@@ -8,14 +8,13 @@ namespace Quarry.Game.Controls;
 
 /// <summary>
 /// Turns <see cref="player"/> by horizontal drags: while the pointer is held and moving, yaw follows the drag within
-/// ±30° (pitch held within ±20°); held still, the player eases back to facing straight ahead. Its x stays within ±8.5.
+/// the tuned yaw (pitch held within the tuned pitch); held still, the player eases back to facing straight ahead. Its
+/// x stays within the tuned distance of the middle (controls.json: ±30°, ±20°, ±8.5 as shipped).
 /// </summary>
+[ReadsData(typeof(ControlsTuning))]
 public sealed class CODE_RotatePlayer : Component, IContentChecked
 {
-    private const float MaxX = 8.5f;
-    private const float MaxPitch = 20f;
-    private const float MaxYaw = 30f;
-    private const float EaseHomeRate = 3f;
+    private RotatePlayerTuning _tuning = null!;
 
     public SceneObject? player;
     private SceneNode? _playerTransform;
@@ -25,6 +24,8 @@ public sealed class CODE_RotatePlayer : Component, IContentChecked
     private bool _holding;
     public bool isMoving;
 
+    protected override void Awake() => _tuning = Host.Content.Data<ControlsTuning>().RotatePlayer;
+
     protected override void Start() => _playerTransform = player!.Node;
 
     protected override void Update()
@@ -32,7 +33,7 @@ public sealed class CODE_RotatePlayer : Component, IContentChecked
         const int primary = InputState.PrimaryButton;
         var node = _playerTransform!;
         var position = node.Position;
-        node.Position = position with { X = Math.Clamp(position.X, -MaxX, MaxX) };
+        node.Position = position with { X = Math.Clamp(position.X, -_tuning.MaxX, _tuning.MaxX) };
 
         if (Input.GetPointerDown(primary))
         {
@@ -52,14 +53,14 @@ public sealed class CODE_RotatePlayer : Component, IContentChecked
             var playerNode = player!.Node;
             var e = playerNode.LocalEulerAngles;
             playerNode.LocalEulerAngles = new Vector3(
-                GameManager.ClampAngle(e.X, -MaxPitch, MaxPitch),
-                GameManager.ClampAngle(e.Y - dx * sensitivity * dt, -MaxYaw, MaxYaw),
+                GameManager.ClampAngle(e.X, -_tuning.MaxPitch, _tuning.MaxPitch),
+                GameManager.ClampAngle(e.Y - dx * sensitivity * dt, -_tuning.MaxYaw, _tuning.MaxYaw),
                 e.Z);
         }
         else
         {
             var node = _playerTransform!;
-            node.Rotation = Quaternion.Slerp(node.Rotation, Quaternion.Identity, Math.Clamp(EaseHomeRate * dt, 0f, 1f));
+            node.Rotation = Quaternion.Slerp(node.Rotation, Quaternion.Identity, Math.Clamp(_tuning.EaseHomeRate * dt, 0f, 1f));
         }
     }
 

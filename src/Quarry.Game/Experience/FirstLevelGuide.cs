@@ -39,6 +39,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
     public float markerHeight = 3f;
     public float bob = 0.4f;
     public float bobTime = 0.5f;
+    public float bobScale = 1.15f;
 
     private SceneObject? _marker;
     private PlayEars _ears = null!;
@@ -73,7 +74,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         _marker = Instantiate(marker!);
         var arrow = _marker.Node.GetChild(0);
         arrow.LocalMoveTo(new Vector3(0, bob, 0), bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
-        arrow.ScaleTo(1.15f, bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
+        arrow.ScaleTo(bobScale, bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
         Show();
     }
 

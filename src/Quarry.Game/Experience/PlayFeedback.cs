@@ -25,6 +25,7 @@ public sealed class PlayFeedback : Component, IContentChecked
     public float flashTime = 0.15f;
     public float cameraShake = 0.06f;
     public float cameraShakeTime = 0.12f;
+    public int cameraShakeVibrato = 8;
 
     /// <summary>Seconds between two bites' flashes: the blades hit many times a second.</summary>
     public float biteInterval = 0.25f;
@@ -32,9 +33,16 @@ public sealed class PlayFeedback : Component, IContentChecked
     /// <summary>The "+N" labels, used in turn; each flies for <see cref="popupTime"/>.</summary>
     public List<TextLabel> coinPopups = new();
     public float popupTime = 0.6f;
+    /// <summary>The scale a "+N" shrinks to on its way to the counter.</summary>
+    public float popupEndScale = 0.5f;
     public float counterPunch = 0.3f;
+    public float counterPunchTime = 0.3f;
     public float starPunch = 0.6f;
+    public float starPunchTime = 0.4f;
+    /// <summary>The newest bar cell's punch, and its fade from white back to its tint, take this long.</summary>
     public float cellPunch = 0.5f;
+    public float cellPunchTime = 0.35f;
+    public int punchVibrato = 6;
     public SceneObject? fullBadge;
 
     private PlayEars _ears = null!;
@@ -75,7 +83,7 @@ public sealed class PlayFeedback : Component, IContentChecked
             case GameMoment.CoinsGained: FlyCoins(amount); break;
             case GameMoment.Purchased: _bought = true; break;
             case GameMoment.StarAwarded:
-                foreach (var star in UIManager.Instance!.TierStars(amount)) star.Node.PunchScale(new Vector3(starPunch), 0.4f, 6);
+                foreach (var star in UIManager.Instance!.TierStars(amount)) star.Node.PunchScale(new Vector3(starPunch), starPunchTime, punchVibrato);
                 break;
         }
     }
@@ -87,14 +95,14 @@ public sealed class PlayFeedback : Component, IContentChecked
         flash!.Color = Color.White.WithAlpha(flashAlpha);
         flash.ColorTo(Color.White.WithAlpha(0f), flashTime);
         if (Camera.Main(Scene) is { } camera && camera.Exists())
-            camera.Node.PunchPosition(new Vector3(0f, -cameraShake, 0f), cameraShakeTime, vibrato: 8);
+            camera.Node.PunchPosition(new Vector3(0f, -cameraShake, 0f), cameraShakeTime, cameraShakeVibrato);
     }
 
     private void FlyCoins(int amount)
     {
         var hud = UIManager.Instance!;
         var counter = hud.totalDollarText!.Node;
-        counter.PunchScale(new Vector3(counterPunch), 0.3f, 6);
+        counter.PunchScale(new Vector3(counterPunch), counterPunchTime, punchVibrato);
         if (coinPopups.Count == 0) return;
 
         int next = _nextPopup;
@@ -108,7 +116,7 @@ public sealed class PlayFeedback : Component, IContentChecked
         var target = hud.totalDollarText.GetComponent<RectNode>()!.ScreenRect;
         popup.Node.LocalMoveTo(new Vector3(target.Centre / scale, 0f), popupTime).SetEase(Ease.QuadIn).OnComplete(_hidePopup[next]);
         popup.Node.LocalScale = Vector3.One;
-        popup.Node.ScaleTo(0.5f, popupTime);
+        popup.Node.ScaleTo(popupEndScale, popupTime);
     }
 
     // Where the seller stands on screen, in pixels from the bottom-left; the middle of the screen without one.
@@ -132,10 +140,10 @@ public sealed class PlayFeedback : Component, IContentChecked
             if (image.Sprite is { } sprite && (sprite == shop.upgradedBarFirst || sprite == shop.upgradedBarMiddle || sprite == shop.upgradedBarLast))
                 newest = image;
         if (newest is null) return;
-        newest.Node.PunchScale(new Vector3(cellPunch), 0.35f, 6);
+        newest.Node.PunchScale(new Vector3(cellPunch), cellPunchTime, punchVibrato);
         var tint = newest.Color;
         newest.Color = Color.White;
-        newest.ColorTo(tint, 0.35f);
+        newest.ColorTo(tint, cellPunchTime);
     }
 
     public (string Field, string Problem)? CheckContent()

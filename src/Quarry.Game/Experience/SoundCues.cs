@@ -1,6 +1,7 @@
 using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Audio;
+using Quarry.Platform.Content;
 using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Experience;
@@ -11,6 +12,7 @@ namespace Quarry.Game.Experience;
 /// a refused press, a star, the level done, getting in and out, a button). Designers pick the clips; a cue left empty stays silent.
 /// Getting in and out is read off the game's state each frame, the rest heard as it happens.
 /// </summary>
+[ReadsData(typeof(VehicleTuning))]
 public sealed class SoundCues : Component
 {
     public SoundClip? music;
@@ -30,13 +32,25 @@ public sealed class SoundCues : Component
     /// <summary>The blade's pitch at idle and at the top speed of its current upgrade.</summary>
     public float bladeLowPitch = 0.7f;
     public float bladeHighPitch = 1.5f;
+    /// <summary>The whine's volume at idle; it is full at the top speed.</summary>
+    public float bladeIdleVolume = 0.25f;
+
+    /// <summary>A burst of hits walks up through this many pitches, a step apart from the lowest.</summary>
+    [Range(1, 100)] public int hitPitches = 5;
+    public float hitLowPitch = 0.92f;
+    public float hitPitchStep = 0.04f;
 
     private AudioPlayer? _audio;
     private PlayEars _ears = null!;
     private int _hits;
     private bool _bought;
+    private float _bladeIdle;
     private PlayerSpecial.Vehicle _vehicle;
-    protected override void Awake() => _ears = new PlayEars(Heard, _ => _audio?.Play(click));
+    protected override void Awake()
+    {
+        _ears = new PlayEars(Heard, _ => _audio?.Play(click));
+        _bladeIdle = Host.Content.Data<VehicleTuning>().Crane.Blades.Idle;
+    }
 
     protected override void OnEnable()
     {
@@ -71,9 +85,9 @@ public sealed class SoundCues : Component
 
     private void BladeWhine(GameManager game, CraneSpecial crane)
     {
-        float idle = CraneSpecial.BladeIdle, top = MathF.Max(game.craneBladeMaxRotation, idle + 1e-3f);
+        float idle = _bladeIdle, top = MathF.Max(game.craneBladeMaxRotation, idle + 1e-3f);
         float spin = Math.Clamp((crane.currentBladeSpeed - idle) / (top - idle), 0f, 1f);
-        _audio!.Loop(bladeSpin, 0.25f + 0.75f * spin, bladeLowPitch + (bladeHighPitch - bladeLowPitch) * spin);
+        _audio!.Loop(bladeSpin, bladeIdleVolume + (1f - bladeIdleVolume) * spin, bladeLowPitch + (bladeHighPitch - bladeLowPitch) * spin);
     }
 
     private void Heard(GameMoment moment, int amount)
@@ -81,7 +95,7 @@ public sealed class SoundCues : Component
         switch (moment)
         {
             // A burst of hits walks through a few pitches so it does not drone; the game's random source is left alone.
-            case GameMoment.RockHit: _audio?.Play(rockHit, 1f, 0.92f + 0.04f * (_hits++ % 5)); break;
+            case GameMoment.RockHit: _audio?.Play(rockHit, 1f, hitLowPitch + hitPitchStep * (_hits++ % hitPitches)); break;
             case GameMoment.RockBroken: _audio?.Play(rockBreak); break;
             case GameMoment.StonePicked: _audio?.Play(stonePickup); break;
             case GameMoment.CoinsGained: _audio?.Play(coin); break;

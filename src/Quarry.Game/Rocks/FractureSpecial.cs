@@ -16,24 +16,11 @@ namespace Quarry.Game.Rocks;
 /// progress and shrinks the rock away. A rock that has broken takes no more hits while it shrinks, so each rock gives
 /// exactly one stone and one step; one set up with no hit points at all breaks on its first hit.
 /// </summary>
+[ReadsData(typeof(RockTuning))]
 public sealed class FractureSpecial : Component, IContentChecked
 {
     /// <summary>The tag every breakable rock carries: what the blades strike and the crane aims at.</summary>
     public const string RockTag = "FracturePiece";
-
-    private const float ShakeTime = 0.1f;
-    private const float StrongShake = 0.4f;
-    private const float LightShake = 0.15f;
-    private const int ShakeVibrato = 10;
-    private const float ShakeRandomness = 90f;
-    private const float SettleTime = 0.1f;
-    private const float FadeTime = 0.2f;
-    private const float StonePopScale = 1.5f;
-    private const float StonePopTime = 0.4f;
-    private const float StoneLift = 1800f;
-    private const float StoneTowardCrane = 15f;
-    private const float ShrinkTime = 0.1f;
-    private const float ParticleLife = 1f;
 
     public float hp;
     public Template? breakParticle;
@@ -48,6 +35,7 @@ public sealed class FractureSpecial : Component, IContentChecked
     public bool minecraftBlock;
 
     private Renderer? _renderer;
+    private RockTuning _tuning = null!;
     private bool _broken;
 
     // Kept in fields so a hit starts its tweens without making garbage; each reads the fields when it runs.
@@ -58,9 +46,10 @@ public sealed class FractureSpecial : Component, IContentChecked
     protected override void Awake()
     {
         _renderer = GetComponent<Renderer>();
-        _settle = () => Node.MoveTo(defPos, SettleTime);
-        _fadeInside = () => _renderer!.ColorTo(0, defColorInside, FadeTime);
-        _fadeOutside = () => _renderer!.ColorTo(1, defColorOutside, FadeTime);
+        _tuning = Host.Content.Data<RockTuning>();
+        _settle = () => Node.MoveTo(defPos, _tuning.Hit.SettleTime);
+        _fadeInside = () => _renderer!.ColorTo(0, defColorInside, _tuning.Hit.FlashFadeTime);
+        _fadeOutside = () => _renderer!.ColorTo(1, defColorOutside, _tuning.Hit.FlashFadeTime);
         _vanish = () => Destroy(Object);
     }
 
@@ -76,35 +65,37 @@ public sealed class FractureSpecial : Component, IContentChecked
         hp -= amount;
         if (hp <= 0f) Break();
         var pool = Scene.GetSystem<ObjectPool>();
-        pool.Release(WithThePieces(pool.Spawn(breakParticle!, Node.Position, Quaternion.Identity)), ParticleLife);
+        pool.Release(WithThePieces(pool.Spawn(breakParticle!, Node.Position, Quaternion.Identity)), _tuning.Hit.DustLife);
     }
 
     // On a plain rock both shakes run at once on the same local position.
     private void Shake()
     {
+        var hit = _tuning.Hit;
         if (Plain)
         {
-            Node.ShakePosition(ShakeTime, StrongShake, ShakeVibrato, ShakeRandomness, snapping: false, fadeOut: true).OnComplete(_settle);
+            Node.ShakePosition(hit.ShakeTime, hit.StrongShake, hit.ShakeVibrato, hit.ShakeRandomness, snapping: false, fadeOut: true).OnComplete(_settle);
             var renderer = _renderer!;
             renderer.ColorTo(0, Color.White, 0f).OnComplete(_fadeInside);
             renderer.ColorTo(1, Color.White, 0f).OnComplete(_fadeOutside);
         }
-        Node.ShakePosition(ShakeTime, LightShake, ShakeVibrato, ShakeRandomness, snapping: false, fadeOut: true).OnComplete(_settle);
+        Node.ShakePosition(hit.ShakeTime, hit.LightShake, hit.ShakeVibrato, hit.ShakeRandomness, snapping: false, fadeOut: true).OnComplete(_settle);
     }
 
     private void Break()
     {
         _broken = true;
         var game = GameManager.Instance!;
+        var toss = _tuning.Break;
         var stone = WithThePieces(Scene.GetSystem<ObjectPool>().Spawn(fallofStoneOBJ!, Node.Position, Quaternion.Identity));
         stone.Node.LocalScale = Vector3.Zero;
-        stone.Node.ScaleTo(StonePopScale, StonePopTime).SetEase(Ease.BounceOut);
+        stone.Node.ScaleTo(toss.StonePopScale, toss.StonePopTime).SetEase(Ease.BounceOut);
 
         var body = stone.GetComponent<RigidBody>()!;
-        body.AddTorque(new Vector3(Random.Range(-90, 90), 25, 25), ForceMode.Impulse);
-        body.AddForce(Vector3.UnitY * StoneLift);
-        body.AddForce(Vector3.UnitX * Random.Range(-750, 750));
-        body.AddForce(StoneTowardCrane * (game.cs!.Node.Position - stone.Node.Position));
+        body.AddTorque(new Vector3(Random.Range(-toss.StoneSpinSpread, toss.StoneSpinSpread), toss.StoneSpinY, toss.StoneSpinZ), ForceMode.Impulse);
+        body.AddForce(Vector3.UnitY * toss.StoneLift);
+        body.AddForce(Vector3.UnitX * Random.Range(-toss.StoneSideSpread, toss.StoneSideSpread));
+        body.AddForce(toss.StoneTowardCrane * (game.cs!.Node.Position - stone.Node.Position));
 
         var hud = UIManager.Instance!;
         game.ls!.currentProgress += hud.progFloat;
@@ -113,7 +104,7 @@ public sealed class FractureSpecial : Component, IContentChecked
         GetComponentInParent<OpenedWall>()?.RockBroken(Node);
         GameEvents.Raise(Host, GameMoment.RockBroken);
 
-        Node.ScaleTo(0f, ShrinkTime).OnComplete(_vanish);
+        Node.ScaleTo(0f, toss.ShrinkTime).OnComplete(_vanish);
     }
 
     public (string Field, string Problem)? CheckContent() =>

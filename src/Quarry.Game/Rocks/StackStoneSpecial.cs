@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Core;
+using Quarry.Platform.Content;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
 using Quarry.Platform.Tweening;
@@ -11,10 +12,10 @@ namespace Quarry.Game.Rocks;
 /// the truck takes it, the next stack slot of the truck's bed pops in in its place and the stone goes back to the
 /// scene's pool, to be thrown again by the next rock that breaks.
 /// </summary>
+[ReadsData(typeof(RockTuning))]
 public sealed class StackStoneSpecial : Component
 {
     private const string GroundTag = "Ground";
-    private const float PopTime = 0.2f;
 
     private RigidBody? _body;
 
@@ -50,7 +51,7 @@ public sealed class StackStoneSpecial : Component
         var truck = GameManager.Instance!.ts!;
         var slot = truck.stackList[truck.stackIndex];
         slot.LocalScale = Vector3.Zero;
-        slot.ScaleTo(1f, PopTime).SetEase(Ease.BackOut);
+        slot.ScaleTo(1f, Host.Content.Data<RockTuning>().SlotPopTime).SetEase(Ease.BackOut);
         slot.Object.SetActive(true);
         truck.stackIndex += 1;
         truck.TakeStone(1);

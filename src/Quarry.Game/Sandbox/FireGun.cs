@@ -7,9 +7,9 @@ using Quarry.Platform.Scene;
 namespace Quarry.Game.Sandbox;
 
 /// <summary>Fires a glowing red ball from the barrel, along the gun's own forward axis, once per press of the primary button.</summary>
+[ReadsData(typeof(SandboxTuning))]
 public sealed class FireGun : Component, IContentChecked
 {
-    private const float BallLife = 5f;
 
     public SceneNode? barrelEnd;
     public float radius = 0.1f;
@@ -34,7 +34,7 @@ public sealed class FireGun : Component, IContentChecked
         body.Velocity = Node.Forward * velocity;
         body.Mass = mass;
         body.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
-        Destroy(ball, BallLife);
+        Destroy(ball, Host.Content.Data<SandboxTuning>().BallLife);
     }
 
     public (string Field, string Problem)? CheckContent() =>

@@ -8,10 +8,9 @@ using Quarry.Platform.UI;
 namespace Quarry.Game.UI;
 
 /// <summary>The world map panel: its entries, which one is selected, and the colours and buttons that show it.</summary>
+[ReadsData(typeof(InterfaceTuning))]
 public sealed class MapScreen : Component, IContentChecked
 {
-    private const float TweenTime = 0.2f;
-
     [Kept] public int currentMap;
     [Required] public List<SceneObject> maps = new();
     public Color closedColor;
@@ -27,12 +26,13 @@ public sealed class MapScreen : Component, IContentChecked
 
     public void SelectMap(int map)
     {
+        var pick = Host.Content.Data<InterfaceTuning>().MapEntry;
         var chosen = maps[map];
         var entry = Entry(map);
         if (!entry.isHere)
         {
-            chosen.Node.PunchScale(new(0.1f, 0.1f, 0.1f), TweenTime, vibrato: 10, elasticity: 1f);
-            chosen.GetComponent<Image>()!.ColorTo(Color.White, TweenTime);
+            chosen.Node.PunchScale(pick.Punch, pick.PunchTime, pick.PunchVibrato, pick.PunchElasticity);
+            chosen.GetComponent<Image>()!.ColorTo(Color.White, pick.ColorTime);
             entry.travelButton!.SetActive(true);
             entry.selectionButton!.SetActive(false);
         }
@@ -41,7 +41,7 @@ public sealed class MapScreen : Component, IContentChecked
         {
             if (ReferenceEquals(other, chosen)) continue;
             var otherEntry = other.GetComponent<MapSpecial>()!;
-            if (!otherEntry.isHere) other.GetComponent<Image>()!.ColorTo(closedColor, TweenTime);
+            if (!otherEntry.isHere) other.GetComponent<Image>()!.ColorTo(closedColor, pick.ColorTime);
             otherEntry.travelButton!.SetActive(false);
             otherEntry.selectionButton!.SetActive(true);
         }

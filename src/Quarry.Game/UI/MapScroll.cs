@@ -5,18 +5,17 @@ using Quarry.Platform.Scene;
 namespace Quarry.Game.UI;
 
 /// <summary>
-/// Scrolls the world map's list a row at a time when its entries do not all fit: a drag up or down of a tenth of the
-/// screen moves one row. Rows out of view fold away (scale 0), so they neither draw nor take presses. Each time the
+/// Scrolls the world map's list a row at a time when its entries do not all fit: a drag up or down of
+/// <see cref="dragPerRow"/> of the screen's height (a tenth as shipped) moves one row. Rows out of view fold away (scale 0), so they neither draw nor take presses. Each time the
 /// map opens it shows the player's entry second from the top, with the next level's below it.
 /// </summary>
 public sealed class MapScroll : Component
 {
-    private const float DragPerRow = 0.1f;
-
     public MapScreen? screen;
     public SceneNode? content;
     public float rowHeight = 240;
     public int visibleRows = 5;
+    [Range(0.001, 10)] public float dragPerRow = 0.1f;
 
     private int _first;
     private float? _anchorY;
@@ -36,7 +35,7 @@ public sealed class MapScroll : Component
             return;
         }
         _anchorY ??= input.PointerPosition.Y;
-        float rows = (input.PointerPosition.Y - _anchorY.Value) / (input.ScreenSize.Y * DragPerRow);
+        float rows = (input.PointerPosition.Y - _anchorY.Value) / (input.ScreenSize.Y * dragPerRow);
         if (MathF.Abs(rows) < 1) return;
         // Screen y grows upward: a finger moving up brings later rows into view.
         Show(_first + (int)rows);

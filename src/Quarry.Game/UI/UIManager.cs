@@ -1,4 +1,5 @@
 using Quarry.Game.Core;
+using Quarry.Platform.Content;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Input;
 using Quarry.Platform.Scene;
@@ -12,11 +13,11 @@ namespace Quarry.Game.UI;
 /// The heads-up display: coins, the cargo gauge and its text, the progress bar and its three star tiers, the level
 /// label, the win and fail panels and the world map panel. It also works out what one broken rock is worth.
 /// </summary>
+[ReadsData(typeof(InterfaceTuning))]
 public sealed class UIManager : Component
 {
+    // Long enough for every wall to have counted its rocks in: an order of start-up, not a feel to tune.
     private const float StepDelay = 0.2f;
-    private const float MapTweenTime = 0.15f;
-    private const float StarTweenTime = 0.2f;
 
     public static UIManager? Instance;
 
@@ -52,10 +53,13 @@ public sealed class UIManager : Component
     private int _shownStones = -1, _shownLimit = -1;
     private string _cargoText = "";
 
+    private InterfaceTuning _tuning = null!;
+
     private static GameManager Game => GameManager.Instance!;
 
     protected override void Awake()
     {
+        _tuning = Host.Content.Data<InterfaceTuning>();
         InstanceMethod();
         UI?.SetActive(true);
     }
@@ -126,7 +130,7 @@ public sealed class UIManager : Component
 
     private void Award(int tier)
     {
-        foreach (var star in TierStars(tier)) star.ColorTo(Color.White, StarTweenTime);
+        foreach (var star in TierStars(tier)) star.ColorTo(Color.White, _tuning.StarLightTime);
         Scene.GetSystem<TweenSystem>().Play(tier.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A replayed level's bar starts past the tiers it has and awards them again from the first break: the level
         // keeps the stars it already holds, or a kill (or its last rock) would leave it fewer for good.
@@ -152,14 +156,14 @@ public sealed class UIManager : Component
     {
         mapObj!.SetActive(true);
         TakesPresses(mapObj, true);
-        mapObj.Node.ScaleTo(1f, MapTweenTime).SetEase(Ease.BackOut);
+        mapObj.Node.ScaleTo(1f, _tuning.MapOpenTime).SetEase(Ease.BackOut);
         Game.canMove = false;
     }
 
     public void CloseMapScreen()
     {
         var map = mapObj!;
-        map.Node.ScaleTo(0f, MapTweenTime).SetEase(Ease.BackIn).OnComplete(() => map.SetActive(false));
+        map.Node.ScaleTo(0f, _tuning.MapOpenTime).SetEase(Ease.BackIn).OnComplete(() => map.SetActive(false));
         // Steering is back at once, so a finger put down while the map still shrinks steers rather than pressing it.
         TakesPresses(map, false);
         Game.canMove = true;

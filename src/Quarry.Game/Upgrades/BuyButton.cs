@@ -19,6 +19,7 @@ public sealed class BuyButton : Component, IContentChecked
     /// <summary>The button's tint while its step is out of reach; white while it can be bought.</summary>
     public Color refusedTint = new(0.45f, 0.45f, 0.45f);
     public float shakeTime = 0.3f;
+    public int shakeVibrato = 10;
     /// <summary>Canvas units the button shakes by when a press is refused.</summary>
     public float shakeStrength = 14f;
     public PassingNote? note;
@@ -53,7 +54,7 @@ public sealed class BuyButton : Component, IContentChecked
         note!.Show();
         if (_shaking) return;
         _shaking = true;
-        Node.PunchPosition(new Vector3(shakeStrength, 0f, 0f), shakeTime, vibrato: 10, elasticity: 1f).OnComplete(_shakeDone);
+        Node.PunchPosition(new Vector3(shakeStrength, 0f, 0f), shakeTime, shakeVibrato, elasticity: 1f).OnComplete(_shakeDone);
     }
 
     public (string Field, string Problem)? CheckContent() =>

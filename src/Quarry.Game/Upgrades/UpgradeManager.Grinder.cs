@@ -10,20 +10,15 @@ namespace Quarry.Game.Upgrades;
 // The crane's five tracks. Their buttons are bound in the scene; no code calls them.
 public sealed partial class UpgradeManager
 {
-    private const int FinalBladeNumberCost = 4000;
-    private const float BladeNumberGrowth = 0.4f;
-    private const float BladeSizeGrowth = 0.03f;
-    private static readonly Vector3 HitVolumeGrowthPerSize = new(0.065f, 0.02f, 0.04f);
-    private const float BladeSpeedGrowth = 2f;
+    /// <summary>The spikes track has three steps, one per spike set.</summary>
     private const int SpikeSteps = 3;
-    private const float SpikeBookkeepingDelay = 0.05f;
 
-    // A spikes step is charged at the press and booked 0.05 s later; a press in between would pay for the same step
+    // A spikes step is charged at the press and booked a moment later; a press in between would pay for the same step
     // again and book it twice, so it is refused until the booking is done.
     private bool _spikeStepPending;
 
     /// <summary>Shows the next blade assembly and widens the hit volume to match. The seventh purchase shows the
-    /// eighth assembly for a fixed price and leaves both indices at 6.</summary>
+    /// eighth assembly for the fixed price of upgrades.json and leaves both indices at 6.</summary>
     public void UpgradeBladeNumber()
     {
         int b = upgrade1BladesIndex, c = upgrade1CostIndex;
@@ -36,7 +31,7 @@ public sealed partial class UpgradeManager
             upgrade1Blades[LastStep].SetActive(false);
             crane.blades = upgrade1Blades[Steps].Node;
             // The last assembly has its own price, whatever the list's last entry (still the one tested and shown) says.
-            Game.totalCoin -= FinalBladeNumberCost;
+            Game.totalCoin -= _tuning.FinalBladeNumberCost;
             upgradeBars1[LastStep].Sprite = upgradedBarLast;
             buyButton1!.SetActive(false);
             WidenHitVolume(crane.rotatorCollliderObj!);
@@ -59,27 +54,27 @@ public sealed partial class UpgradeManager
         }
     }
 
-    private static void WidenHitVolume(SceneNode hitVolume) =>
-        hitVolume.LocalScale += new Vector3(BladeNumberGrowth, 0f, 0f);
+    private void WidenHitVolume(SceneNode hitVolume) =>
+        hitVolume.LocalScale += new Vector3(_tuning.BladeNumberGrowth, 0f, 0f);
 
-    /// <summary>Every blade grows by 0.03 on each axis, and the hit volume with them.</summary>
+    /// <summary>Every blade grows on each axis (by 0.03 as shipped), and the hit volume with them.</summary>
     public void UpgradeBladeSize() =>
         BuyStep(ref upgrade2CostIndex, upgrade2Costs, upgradeBars2, costText2!, buyButton2!, Payment.AtLeastThePrice,
             static (shop, step) => shop.GrowBlades(step), static shop => shop.GrowHitVolume());
 
     private void GrowBlades(int step)
     {
-        foreach (var blade in blades) blade.Node.ScaleTo(blade.Node.LocalScale + new Vector3(BladeSizeGrowth), 0f);
+        foreach (var blade in blades) blade.Node.ScaleTo(blade.Node.LocalScale + new Vector3(_tuning.BladeSizeGrowth), 0f);
     }
 
-    private void GrowHitVolume() => Game.cs!.rotatorCollliderObj!.LocalScale += HitVolumeGrowthPerSize;
+    private void GrowHitVolume() => Game.cs!.rotatorCollliderObj!.LocalScale += _tuning.HitVolumeGrowthPerSize;
 
-    /// <summary>The blades may spin 2 faster.</summary>
+    /// <summary>The blades may spin faster (by 2 as shipped).</summary>
     public void UpgradeBladeSpeed() =>
         BuyStep(ref upgrade3CostIndex, upgrade3Costs, upgradeBars3, costText3!, buyButton3!, Payment.AtLeastThePrice,
             static (shop, step) => shop.RaiseBladeSpeed(step));
 
-    private void RaiseBladeSpeed(int step) => Game.craneBladeMaxRotation += BladeSpeedGrowth;
+    private void RaiseBladeSpeed(int step) => Game.craneBladeMaxRotation += _tuning.BladeSpeedGrowth;
 
     /// <summary>One blade hit takes the damage of the step bought.</summary>
     public void UpgradeDamage() =>
@@ -90,7 +85,7 @@ public sealed partial class UpgradeManager
 
     /// <summary>
     /// Shows the next of three spike sets and charges for it at once; the bar cell, the label and the coin counter
-    /// follow 0.05 s later, and only then may the next step be bought.
+    /// follow a moment later (0.05 s as shipped), and only then may the next step be bought.
     /// </summary>
     public void UpgradeBladeSpikes()
     {
@@ -131,6 +126,6 @@ public sealed partial class UpgradeManager
         if (upgrade4CostIndex == SpikeSteps) buyButton4!.SetActive(false);
     }
 
-    private static void Delay(Action action) =>
-        TimeManager.Instance!.Node.MoveX(0f, SpikeBookkeepingDelay).OnComplete(action);
+    private void Delay(Action action) =>
+        TimeManager.Instance!.Node.MoveX(0f, _tuning.SpikeBookingDelay).OnComplete(action);
 }

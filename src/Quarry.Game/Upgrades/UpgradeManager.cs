@@ -14,6 +14,7 @@ namespace Quarry.Game.Upgrades;
 /// its bar cells, price label and buy button, whose press is one purchase. The step indices live here and in the
 /// saved game; what a step buys lives in the game manager's values and the crane's blade assemblies.
 /// </summary>
+[ReadsData(typeof(UpgradeTuning))]
 public sealed partial class UpgradeManager : Component, IContentChecked
 {
     /// <summary>Every standard track has seven steps, 0 to 6; its index reads 7 once it is complete.</summary>
@@ -79,13 +80,19 @@ public sealed partial class UpgradeManager : Component, IContentChecked
     [Kept] public TextLabel? costTextT2;
     public SceneObject? buyButtonT2;
 
+    private UpgradeTuning _tuning = null!;
+
     private static GameManager Game => GameManager.Instance!;
 
     /// <summary>Grinder steps accept exactly the price; truck steps want more coins than that.</summary>
     private enum Payment { AtLeastThePrice, MoreThanThePrice }
 
     // The shop claims its role itself: a second shop removes its own component and the first keeps serving.
-    protected override void Awake() => Singleton.Claim(ref Instance, this);
+    protected override void Awake()
+    {
+        _tuning = Host.Content.Data<UpgradeTuning>();
+        Singleton.Claim(ref Instance, this);
+    }
 
     protected override void Start() => CostCalculate();
 

@@ -15,6 +15,7 @@ public sealed class MinecraftMode : Component, IContentChecked
 {
     public enum Pickaxe { One = 0, Two = 1, Three = 2, Four = 3 }
 
+    // How the pickaxe model sits on a wheel: quarter turns, part of the model, not a feel.
     private const float RollStep = 90f;
     private const float MountYaw = 90f;
 

@@ -12,16 +12,16 @@ namespace Quarry.Game.Vehicles;
 /// point or the truck), and the camera, its first child, eases its height and distance toward the offset of what is
 /// driven. The character and the vehicles reach it through <see cref="Of"/>.
 /// </summary>
+[ReadsData(typeof(CameraTuning))]
 public sealed class CameraFollow : Component, IContentChecked
 {
-    private const float OffsetEasing = 0.03f;
-
     [Kept] public SceneNode? target;
     public bool animationMode;
     public float smoothedSpeed = 0.125f;
     public bool isZoomed;
     [Kept] public float camZ;
     [Kept] public float camY;
+    private float _easing;
 
     /// <summary>The rig of the scene: the one on the parent of the object tagged "MainCamera". Found by tag, so it
     /// answers while the scene is still waking, before the camera itself has.</summary>
@@ -35,6 +35,15 @@ public sealed class CameraFollow : Component, IContentChecked
 
     private static CameraFollow? Find(Func<string, SceneObject?> findWithTag) =>
         findWithTag(Camera.MainCameraTag)?.Node.Parent?.Object.GetComponent<CameraFollow>();
+
+    protected override void Awake() => _easing = Host.Content.Data<CameraTuning>().OffsetEasing;
+
+    /// <summary>Sets the height and distance the camera eases to, one of camera.json's offsets.</summary>
+    public void Offset(CameraOffset offset)
+    {
+        camZ = offset.Z;
+        camY = offset.Y;
+    }
 
     protected override void FixedUpdate()
     {
@@ -55,8 +64,8 @@ public sealed class CameraFollow : Component, IContentChecked
         }
         var camera = Node.GetChild(0);
         var local = camera.LocalPosition;
-        local.Y = float.Lerp(local.Y, camY, OffsetEasing);
-        local.Z = float.Lerp(local.Z, camZ, OffsetEasing);
+        local.Y = float.Lerp(local.Y, camY, _easing);
+        local.Z = float.Lerp(local.Z, camZ, _easing);
         camera.LocalPosition = local;
     }
 

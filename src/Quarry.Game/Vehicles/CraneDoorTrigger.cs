@@ -6,11 +6,9 @@ namespace Quarry.Game.Vehicles;
 
 /// <summary>The crane's boarding volume: the character walking into it gets into the crane, and the camera pulls
 /// back and up to the crane's offset.</summary>
+[ReadsData(typeof(CameraTuning))]
 public sealed class CraneDoorTrigger : Component, IContentChecked
 {
-    private const float CraneCamZ = -90f;
-    private const float CraneCamY = 40f;
-
     public CraneSpecial? cs;
     public SceneObject? offerObj;
 
@@ -18,9 +16,7 @@ public sealed class CraneDoorTrigger : Component, IContentChecked
     {
         if (!other.CompareTag("Player")) return;
         cs!.Ready();
-        var rig = CameraFollow.Of(Scene);
-        rig.camZ = CraneCamZ;
-        rig.camY = CraneCamY;
+        CameraFollow.Of(Scene).Offset(Host.Content.Data<CameraTuning>().Crane);
     }
 
     public (string Field, string Problem)? CheckContent() =>

@@ -10,16 +10,6 @@ namespace Quarry.Game.Vehicles;
 // The crane's frame: aiming, tilt limits, blade spin and steering; and the physics step that feeds the wheels.
 public sealed partial class CraneSpecial
 {
-    private const float AimTime = 0.75f;
-    private const float RestTime = 0.2f;
-    private const float MaxPitch = 2f;
-    private const float MaxRoll = 6f;
-    private const float BladeDegreesPerUnit = 90f;
-    private const float BladeSpinUp = 30f;
-    private const float BladeSpinDown = 15f;
-    internal const float BladeIdle = 2f;
-    private const float TurnRate = 2f;
-
     private readonly List<SceneObject> _rocks = new();
 
     // The crane's frame runs late: an aiming tween started here first moves in the next frame, so each new one carries
@@ -31,20 +21,21 @@ public sealed partial class CraneSpecial
         LimitTilt();
 
         float frame = Time.DeltaTime;
-        blades!.Rotate(new Vector3(currentBladeSpeed * BladeDegreesPerUnit * frame, 0f, 0f));
+        var spin = _tuning.Blades;
+        blades!.Rotate(new Vector3(currentBladeSpeed * spin.DegreesPerUnit * frame, 0f, 0f));
 
         if (_joystick!.IsHeld || Input.GetPointerFree(InputState.PrimaryButton))
         {
             if (isReady && Game.craneCanMove)
             {
                 Movement();
-                currentBladeSpeed += BladeSpinUp * frame;
+                currentBladeSpeed += spin.SpinUp * frame;
                 if (currentBladeSpeed >= Game.craneBladeMaxRotation) currentBladeSpeed = Game.craneBladeMaxRotation;
             }
         }
         else if (isReady) _rigidBody!.Velocity = Vector3.Zero;
 
-        currentBladeSpeed = MathF.Max(currentBladeSpeed - BladeSpinDown * frame, BladeIdle);
+        currentBladeSpeed = MathF.Max(currentBladeSpeed - spin.SpinDown * frame, spin.Idle);
     }
 
     protected override void FixedUpdate()
@@ -57,7 +48,8 @@ public sealed partial class CraneSpecial
 
     /// <summary>One frame of steering by the joystick; the vertical velocity stays as physics left it.</summary>
     public void Movement() =>
-        Steering.Steer(_rigidBody!, Node, _joystick!, Game.craneMoveSpeed, TurnRate, Time.DeltaTime, levelLook: false);
+        Steering.Steer(_rigidBody!, Node, _joystick!, Game.craneMoveSpeed, _tuning.Handling.TurnRate, _turnThreshold,
+            Time.DeltaTime, levelLook: false);
 
     /// <summary>
     /// Finds the nearest rock strictly closer than <see cref="minDistance"/> (the earlier one in scene order on a tie)
@@ -82,9 +74,9 @@ public sealed partial class CraneSpecial
         }
         _rocks.Clear();
 
-        if (nearestStone is not null) rotator!.LookAtTween(nearestStone.Position, AimTime);
-        else rotator!.LocalRotateTo(Vector3.Zero, RestTime, RotateMode.Shortest);
+        if (nearestStone is not null) rotator!.LookAtTween(nearestStone.Position, _tuning.AimTime);
+        else rotator!.LocalRotateTo(Vector3.Zero, _tuning.RestTime, RotateMode.Shortest);
     }
 
-    private void LimitTilt() => Steering.LimitTilt(Node, MaxPitch, MaxRoll);
+    private void LimitTilt() => Steering.LimitTilt(Node, _tuning.Handling);
 }

@@ -17,15 +17,9 @@ namespace Quarry.Game.Vehicles;
 /// at 2 and spinning up while it drives, its aiming part turned toward the nearest rock in reach. Parked it is
 /// kinematic, so physics leaves it where it stands; driven it is a dynamic body steered by the joystick.
 /// </summary>
-[KeptEnabled]
+[KeptEnabled, ReadsData(typeof(VehicleTuning))]
 public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChecked
 {
-    private const float TweenTime = 0.2f;
-    private const float LeaveButtonScale = 0.7f;
-    private const float DoorZoneScale = 2f;
-    private const float DoorZoneGrowTime = 0.3f;
-    private static readonly Vector3 BoardingPunch = new(0.5f, -0.5f, 0.5f);
-
     public SceneNode? testPos;
     public SceneNode? followPos;
     [Kept] public bool isReady;
@@ -49,7 +43,17 @@ public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChe
     public float minDistance;
     public SceneNode? raycaster;
 
+    private CraneTuning _tuning = null!;
+    private float _turnThreshold;
+
     private static GameManager Game => GameManager.Instance!;
+
+    protected override void Awake()
+    {
+        var vehicles = Host.Content.Data<VehicleTuning>();
+        _tuning = vehicles.Crane;
+        _turnThreshold = vehicles.TurnThreshold;
+    }
 
     protected override void Start()
     {
@@ -61,13 +65,14 @@ public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChe
     /// <summary>Boarding: the leave button pops up, the crane wakes into a dynamic body and the camera takes it.</summary>
     public void Ready()
     {
-        UIManager.Instance!.outButton!.ScaleTo(LeaveButtonScale, TweenTime).SetEase(Ease.BackOut);
+        var show = _tuning.Boarding;
+        UIManager.Instance!.outButton!.ScaleTo(show.LeaveButtonScale, show.ButtonTime).SetEase(Ease.BackOut);
         var player = Game.ps!;
         player.vehicle = PlayerSpecial.Vehicle.Crane;
-        Node.PunchScale(BoardingPunch, TweenTime, vibrato: 10, elasticity: 1f);
+        Node.PunchScale(show.Punch, show.PunchTime, show.PunchVibrato, show.PunchElasticity);
         _rigidBody!.IsKinematic = false;
         isReady = true;
-        doorZone!.Node.ScaleTo(0f, TweenTime).SetEase(Ease.BackIn).OnComplete(HideDoorZone);
+        doorZone!.Node.ScaleTo(0f, show.DoorShrinkTime).SetEase(Ease.BackIn).OnComplete(HideDoorZone);
         doorTrigger!.SetActive(false);
         player.Object.SetActive(false);
         var rig = CameraFollow.Of(Scene);
@@ -84,7 +89,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChe
         isReady = false;
         doorTrigger!.SetActive(true);
         doorZone!.SetActive(true);
-        doorZone.Node.ScaleTo(DoorZoneScale, DoorZoneGrowTime).SetEase(Ease.BackIn);
+        doorZone.Node.ScaleTo(_tuning.Boarding.DoorZoneScale, _tuning.Boarding.DoorGrowTime).SetEase(Ease.BackIn);
         player.Node.Position = ExitSpot.Find(Node, exitPos!);
         player.Object.SetActive(true);
         CameraFollow.Of(Scene).target = player.Node;
@@ -107,7 +112,7 @@ public sealed partial class CraneSpecial : Component, IContentChecked, ISceneChe
         doorZone!.SetActive(false);
         doorTrigger!.SetActive(false);
         Game.ps!.Object.SetActive(false);
-        UIManager.Instance!.outButton!.LocalScale = new Vector3(LeaveButtonScale);
+        UIManager.Instance!.outButton!.LocalScale = new Vector3(_tuning.Boarding.LeaveButtonScale);
     }
 
     public (string Field, string Problem)? CheckContent() =>

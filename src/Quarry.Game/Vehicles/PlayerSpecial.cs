@@ -17,24 +17,25 @@ namespace Quarry.Game.Vehicles;
 /// vehicle it drives. Boarding is the vehicles' door triggers' business; leaving starts here, from the leave button.
 /// While it drives, its whole object is switched off, so nothing here runs.
 /// </summary>
+[ReadsData(typeof(VehicleTuning)), ReadsData(typeof(CameraTuning))]
 public sealed class PlayerSpecial : Component, ISceneChecked
 {
     public enum Vehicle { OnFoot = 0, Crane = 1, Truck = 2 }
-
-    private const float TurnRate = 65f;
-    private const float LeaveButtonTweenTime = 0.2f;
-    private const float OnFootCamZ = -67f;
-    private const float OnFootCamY = 30f;
 
     [Kept] public Vehicle vehicle;
     private RigidBody? _rigidBody;
     private FloatingJoystick? _joystick;
     private Animator? _animator;
+    private VehicleTuning _tuning = null!;
     public float speed;
     public Vector3 oldPosition;
 
     // The camera follows the character from the first frame.
-    protected override void Awake() => CameraFollow.Of(Scene).target = Node;
+    protected override void Awake()
+    {
+        _tuning = Host.Content.Data<VehicleTuning>();
+        CameraFollow.Of(Scene).target = Node;
+    }
 
     protected override void Start()
     {
@@ -53,7 +54,8 @@ public sealed class PlayerSpecial : Component, ISceneChecked
         oldPosition = position;
         _animator!.SetFloat("speedMult", speed / 20f);
 
-        bool running = Steering.Steer(_rigidBody!, Node, _joystick!, game.playerMoveSpeed, TurnRate, Time.DeltaTime, levelLook: true);
+        bool running = Steering.Steer(_rigidBody!, Node, _joystick!, game.playerMoveSpeed, _tuning.Player.TurnRate,
+            _tuning.TurnThreshold, Time.DeltaTime, levelLook: true);
         _animator.SetBool("run", running);
     }
 
@@ -69,10 +71,8 @@ public sealed class PlayerSpecial : Component, ISceneChecked
         if (vehicle == Vehicle.Crane) game.cs!.UnReady();
         // Leaving the crane has made it OnFoot by now, so one call leaves one vehicle.
         if (vehicle == Vehicle.Truck) game.ts!.UnReady();
-        UIManager.Instance!.outButton!.ScaleTo(0f, LeaveButtonTweenTime).SetEase(Ease.BackIn);
-        var rig = CameraFollow.Of(Scene);
-        rig.camZ = OnFootCamZ;
-        rig.camY = OnFootCamY;
+        UIManager.Instance!.outButton!.ScaleTo(0f, _tuning.Player.LeaveButtonHideTime).SetEase(Ease.BackIn);
+        CameraFollow.Of(Scene).Offset(Host.Content.Data<CameraTuning>().OnFoot);
     }
 
     // It steers with the scene's stick and hands the scene's camera rig what to follow.

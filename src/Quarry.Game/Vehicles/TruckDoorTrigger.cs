@@ -4,12 +4,12 @@ using Quarry.Platform.Scene;
 
 namespace Quarry.Game.Vehicles;
 
-/// <summary>The truck's door: the character walking into it boards the truck, and the camera keeps the on-foot offset.</summary>
+/// <summary>The truck's door: the character walking into it boards the truck, and the camera takes the truck's offset (as
+/// shipped, the on-foot one).</summary>
+[ReadsData(typeof(CameraTuning))]
 public sealed class TruckDoorTrigger : Component, IContentChecked
 {
     private const string PlayerTag = "Player";
-    private const float TruckCamZ = -67f;
-    private const float TruckCamY = 30f;
 
     public TruckSpecial? ts;
 
@@ -17,9 +17,7 @@ public sealed class TruckDoorTrigger : Component, IContentChecked
     {
         if (!other.CompareTag(PlayerTag)) return;
         ts!.Ready();
-        var rig = CameraFollow.Of(Scene);
-        rig.camZ = TruckCamZ;
-        rig.camY = TruckCamY;
+        CameraFollow.Of(Scene).Offset(Host.Content.Data<CameraTuning>().Truck);
     }
 
     public (string Field, string Problem)? CheckContent() =>

@@ -20,21 +20,12 @@ namespace Quarry.Game.Vehicles;
 /// full truck makes the cargo icon pulse red until the next sale. Parked it is kinematic; driven it steers with the
 /// joystick while the screen is held. Boarding and leaving are in TruckSpecial.Driving.cs.
 /// </summary>
+[ReadsData(typeof(VehicleTuning))]
 public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChecked
 {
     /// <summary>The tag of a seller's pad: each drive onto one sells a stone.</summary>
     public const string SellerTag = "SellerTrigger";
-    private const float MaxPitch = 15f;
-    private const float MaxRoll = 6f;
-    private const float TurnRate = 6f;
     private const string FullWarningId = "fullAnim";
-    private static readonly Color FullColor = new(1, 0, 0, 1);
-    private const float FullColorTime = 0.4f;
-    private const float FullPulseScale = 1.15f;
-    private const float FullPulseTime = 0.2f;
-    private const float SaleJumpPower = 15f;
-    private const float SaleJumpTime = 0.2f;
-    private const float IconResetTime = 0.2f;
 
     public bool canTaken;
     [Kept] public bool isReady;
@@ -51,11 +42,19 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
     public Template? sellCube;
 
     private bool _wasHeld;
+    private TruckTuning _tuning = null!;
+    private float _turnThreshold;
 
     private static GameManager Game => GameManager.Instance!;
     private static UIManager Hud => UIManager.Instance!;
 
-    protected override void Awake() => _cubeLanded = CubeLanded;
+    protected override void Awake()
+    {
+        _cubeLanded = CubeLanded;
+        var vehicles = Host.Content.Data<VehicleTuning>();
+        _tuning = vehicles.Truck;
+        _turnThreshold = vehicles.TurnThreshold;
+    }
 
     protected override void Start()
     {
@@ -81,10 +80,11 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
         _wasHeld = held;
     }
 
-    private void LimitTilt() => Steering.LimitTilt(Node, MaxPitch, MaxRoll);
+    private void LimitTilt() => Steering.LimitTilt(Node, _tuning.Handling);
 
     public void Movement() =>
-        Steering.Steer(_rigidBody!, Node, _joystick!, Game.truckMoveSpeed, TurnRate, Time.DeltaTime, levelLook: false);
+        Steering.Steer(_rigidBody!, Node, _joystick!, Game.truckMoveSpeed, _tuning.Handling.TurnRate, _turnThreshold,
+            Time.DeltaTime, levelLook: false);
 
     public void TakeStone(int amount)
     {
@@ -95,8 +95,9 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
         if (Game.totalStoneSize != Game.truckStackLimit) return;
         Game.truckCanStack = false;
         var icon = Hud.stoneImage!;
-        icon.GetComponent<Image>()!.ColorTo(FullColor, FullColorTime).SetLoops(-1, LoopType.Yoyo).SetId(FullWarningId);
-        icon.Node.ScaleTo(FullPulseScale, FullPulseTime).SetLoops(-1, LoopType.Yoyo).SetId(FullWarningId);
+        var warning = _tuning.FullWarning;
+        icon.GetComponent<Image>()!.ColorTo(warning.Color, warning.ColorTime).SetLoops(-1, LoopType.Yoyo).SetId(FullWarningId);
+        icon.Node.ScaleTo(warning.PulseScale, warning.PulseTime).SetLoops(-1, LoopType.Yoyo).SetId(FullWarningId);
     }
 
     public void SellStone(Vector3 sellPos)
@@ -109,12 +110,13 @@ public sealed partial class TruckSpecial : Component, IContentChecked, ISceneChe
         var slot = stackList[stackIndex];
         var cube = Scene.GetSystem<ObjectPool>().Spawn(sellCube!, slot.Position, Quaternion.Identity);
         _cubesInFlight.Enqueue(cube);
-        cube.Node.JumpTo(sellPos, SaleJumpPower, 1, SaleJumpTime, snapping: false).OnComplete(_cubeLanded);
+        var sale = _tuning.Sale;
+        cube.Node.JumpTo(sellPos, sale.JumpPower, 1, sale.JumpTime, snapping: false).OnComplete(_cubeLanded);
         slot.Object.SetActive(false);
         Game.truckCanStack = true;
         var icon = Hud.stoneImage!;
-        icon.GetComponent<Image>()!.ColorTo(Color.White, IconResetTime);
-        icon.Node.ScaleTo(1f, IconResetTime);
+        icon.GetComponent<Image>()!.ColorTo(Color.White, sale.IconResetTime);
+        icon.Node.ScaleTo(1f, sale.IconResetTime);
         // Paused for good: the next full stack starts warnings of its own.
         Scene.GetSystem<TweenSystem>().Pause(FullWarningId);
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
@@ -5,8 +6,9 @@ using Quarry.Platform.Scene;
 namespace Quarry.Platform.Content;
 
 /// <summary>
-/// The content folder: scenes under scenes/, object templates under templates/, and assets by path. Templates are
-/// built once and cached; a scene is built afresh on every load. See docs/content-format.md.
+/// The content folder: scenes under scenes/, object templates under templates/, designer data files (tuning/) and
+/// assets by path. Templates are built and data files read once and cached; a scene is built afresh on every load.
+/// See docs/content-format.md.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -18,6 +20,8 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _data = new();
+    private readonly HashSet<string> _dataFiles = new(StringComparer.Ordinal);
 
     public ContentLibrary(string root, ComponentRegistry registry)
     {
@@ -111,6 +115,30 @@ public sealed class ContentLibrary
             _templatesLoading.Remove(relative);
         }
     }
+
+    /// <summary>
+    /// The designer data file of type <typeparamref name="T"/> (marked <see cref="ContentDataAttribute"/>), read the
+    /// first time any content or code asks for it: the same object for the whole run, so a component may keep it from
+    /// the moment it wakes.
+    /// </summary>
+    public T Data<T>() where T : class => (T)Data(typeof(T));
+
+    /// <summary>The data file of a type marked <see cref="ContentDataAttribute"/>; see <see cref="Data{T}"/>.</summary>
+    public object Data(Type type)
+    {
+        if (_data.TryGetValue(type, out var data)) return data;
+        var file = type.GetCustomAttribute<ContentDataAttribute>()?.Path
+                   ?? throw new InvalidOperationException($"{type.Name} is no content data: mark it [ContentData]");
+        _dataFiles.Add(file);
+        using var document = Parse(file);
+        data = new ObjectReader(this, file).ReadDataFile(document.RootElement, type);
+        _data[type] = data;
+        return data;
+    }
+
+    /// <summary>Whether the file is a data file: its faults lie in it alone, so they are told as they stand, never as
+    /// a fault of the template that happened to read it first.</summary>
+    internal bool IsDataFile(string file) => _dataFiles.Contains(file);
 
     public bool SceneExists(string name) => File.Exists(Path.Combine(Root, "scenes", name + ".json"));
 

@@ -159,11 +159,30 @@ internal sealed partial class ObjectReader
         var members = ComponentMember.Of(type);
         foreach (var property in e.EnumerateObject())
         {
-            var inner = field + "." + property.Name;
+            var inner = field.Length == 0 ? property.Name : field + "." + property.Name;
             if (!members.TryGetValue(property.Name, out var member)) throw Fail(path, inner, "unknown field");
             // A struct is boxed here, so a late reference writes into the box that is then stored.
-            member.Set(data, ReadMember(property.Value, member, path, inner, v => member.Set(data, v)));
+            var value = ReadMember(property.Value, member, path, inner, v => member.Set(data, v));
+            if (value is null && _everyField) throw Wrong(path, inner, "a value", property.Value);
+            member.Set(data, value);
         }
+        if (_everyField)
+            foreach (var name in members.Keys)
+                if (!e.TryGetProperty(name, out _))
+                    throw Fail(path, field.Length == 0 ? name : field + "." + name, "missing: a data file gives every value");
+        return data;
+    }
+
+    /// <summary>
+    /// A whole data file (<see cref="ContentDataAttribute"/>) as a new <paramref name="type"/>. Every field, in nested
+    /// data too, must be given: a value left out would otherwise play as zero.
+    /// </summary>
+    public object ReadDataFile(JsonElement root, Type type)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Fail(null, null, "a data file is one JSON object of its values");
+        _everyField = true;
+        var data = ReadData(root, type, "", "");
+        ResolveReferences();
         return data;
     }
 
@@ -209,7 +228,7 @@ internal sealed partial class ObjectReader
             if (component is not ISceneChecked check) continue;
             (string Field, string Problem)? problem;
             try { problem = check.CheckScene(scene); }
-            catch (ContentException e) when (e.File != _file) { throw Fail(obj.Path, component.GetType().Name, e.Message); }
+            catch (ContentException e) when (e.File != _file && !_library.IsDataFile(e.File)) { throw Fail(obj.Path, component.GetType().Name, e.Message); }
             if (problem is { } found) throw Fail(obj.Path, component.GetType().Name + "." + found.Field, found.Problem);
         }
         for (int i = 0; i < obj.Node.ChildCount; i++) CheckScene(obj.Node.GetChild(i).Object, scene);

@@ -25,6 +25,7 @@ internal sealed partial class ObjectReader
 
     // Attributes are read from metadata afresh on every ask; a load asks once per component it reads.
     private static readonly ConcurrentDictionary<Type, LoadsResourceAttribute[]> ResourcesOf = new();
+    private static readonly ConcurrentDictionary<Type, ReadsDataAttribute[]> DataOf = new();
 
     private readonly ContentLibrary _library;
     private readonly string _file;
@@ -32,6 +33,8 @@ internal sealed partial class ObjectReader
     private readonly List<PendingReference> _references = new();
     // Reading a member marked [ReadWhenUsed]: the templates it names are read when first used.
     private bool _readingWhenUsed;
+    // Reading a data file, which gives every value.
+    private bool _everyField;
 
     public ObjectReader(ContentLibrary library, string file)
     {
@@ -203,8 +206,10 @@ internal sealed partial class ObjectReader
         return ValueRules.Default.NumberProblem(value) is { } problem ? throw Fail(path, key, problem) : (T)value;
     }
 
+    // A data file's own error names its file and field, where the fix lies, so it is passed on as it stands.
     private void LoadResources(Type type, string path)
     {
+        foreach (var data in DataOf.GetOrAdd(type, t => [.. t.GetCustomAttributes<ReadsDataAttribute>()])) _library.Data(data.Type);
         foreach (var resource in ResourcesOf.GetOrAdd(type, t => [.. t.GetCustomAttributes<LoadsResourceAttribute>()]))
         {
             try { _library.Assets.GetResource(resource.Type, resource.Path); }
@@ -234,7 +239,7 @@ internal sealed partial class ObjectReader
             if (copiedAtRunTime) _library.CheckTemplate(template);
             return template;
         }
-        catch (ContentException e) when (e.File != _file)
+        catch (ContentException e) when (e.File != _file && !_library.IsDataFile(e.File))
         {
             throw Fail(objectPath, field, $"template '{path}': {e.Message}");
         }

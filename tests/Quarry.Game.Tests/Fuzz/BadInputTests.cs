@@ -64,7 +64,7 @@ public sealed class BadInputTests(SavedRun run) : IClassFixture<SavedRun>
         {
             Assert.True(contentDamaged, $"{mutation}: the shipped content was refused: {refused.Message}");
             Assert.DoesNotContain('\n', refused.Message);
-            Assert.Matches(@"^(scenes|templates|materials|meshes|sprites)/[^:]+: ", refused.Message);
+            Assert.Matches(@"^(scenes|templates|tuning|materials|meshes|sprites)/[^:]+: ", refused.Message);
             Assert.Empty(errors);
             return;
         }
