@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 
 namespace Quarry.Desktop.Tests;
@@ -6,8 +7,9 @@ namespace Quarry.Desktop.Tests;
 /// <summary>
 /// Levels and the world map as the player first sees them, against screenshots checked in beside the tests: a
 /// change to the content that should show nothing (splitting a file into templates, say) shows nothing, and one that
-/// should is re-recorded on purpose. Gold sparkles differ from run to run, so a few pixels may. Every level view is
-/// land to the edges of the screen: almost nothing shows the sky the renderer clears to.
+/// should is re-recorded on purpose (run these tests with QUARRY_RECORD_REFERENCES=1: each picture taken replaces its
+/// reference beside the tests). Gold sparkles differ from run to run, so a few pixels may. Every level view is land to
+/// the edges of the screen: almost nothing shows the sky the renderer clears to.
 /// </summary>
 public sealed class ReferenceFrameTests
 {
@@ -22,10 +24,7 @@ public sealed class ReferenceFrameTests
         if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
         var name = map ? "map" : $"level-{level}";
         using var run = new ProgramRun();
-        var shot = Shoot(run, level, map);
-
-        var (mean, far) = Difference(PngImage.Read(Path.Combine(AppContext.BaseDirectory, "Reference", name + ".png")), shot);
-        Assert.True(mean < 1.5 && far < 0.01, $"{name} differs from its reference: mean {mean:F2} per pixel, {far:P2} of pixels far off");
+        MatchesReference(name, Shoot(run, level, map));
     }
 
     /// <summary>
@@ -37,10 +36,7 @@ public sealed class ReferenceFrameTests
     {
         if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
         using var run = new ProgramRun();
-        var shot = Shoot(run, 1, map: false, "--width", "960", "--height", "540");
-
-        var (mean, far) = Difference(PngImage.Read(Path.Combine(AppContext.BaseDirectory, "Reference", "level-1-landscape.png")), shot);
-        Assert.True(mean < 1.5 && far < 0.01, $"the landscape first level differs from its reference: mean {mean:F2} per pixel, {far:P2} of pixels far off");
+        MatchesReference("level-1-landscape", Shoot(run, 1, map: false, "--width", "960", "--height", "540"));
     }
 
     [WindowTheory]
@@ -52,7 +48,7 @@ public sealed class ReferenceFrameTests
     {
         if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
         using var run = new ProgramRun();
-        var shot = Shoot(run, level, map: false);
+        var shot = PngImage.Read(Shoot(run, level, map: false));
 
         // The horizon lies above the top of a level view, so every pixel is below it; sky there would be void.
         var (bottom, top) = SkyColours();
@@ -67,7 +63,19 @@ public sealed class ReferenceFrameTests
         Assert.True(share <= 0.05, $"level {level}: {share:P1} of the view is sky");
     }
 
-    private static PngImage Shoot(ProgramRun run, int level, bool map, params string[] flags)
+    private static void MatchesReference(string name, string shot, [CallerFilePath] string source = "")
+    {
+        if (Environment.GetEnvironmentVariable("QUARRY_RECORD_REFERENCES") == "1")
+        {
+            File.Copy(shot, Path.Combine(Path.GetDirectoryName(source)!, "Reference", name + ".png"), overwrite: true);
+            return;
+        }
+        var expected = PngImage.Read(Path.Combine(AppContext.BaseDirectory, "Reference", name + ".png"));
+        var (mean, far) = Difference(expected, PngImage.Read(shot));
+        Assert.True(mean < 1.5 && far < 0.01, $"{name} differs from its reference: mean {mean:F2} per pixel, {far:P2} of pixels far off");
+    }
+
+    private static string Shoot(ProgramRun run, int level, bool map, params string[] flags)
     {
         Directory.CreateDirectory(run.DataFolder);
         File.WriteAllText(Path.Combine(run.DataFolder, "settings.json"), $"{{\"version\": 1, \"ints\": {{\"level\": {level}}}}}");
@@ -75,7 +83,7 @@ public sealed class ReferenceFrameTests
         var path = Path.Combine(run.Folder, "shot.png");
         var (exit, _, errors) = run.Run(["--content", content, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", path, .. flags], window: true);
         Assert.True(exit == 0, $"exit {exit}: {errors}");
-        return PngImage.Read(path);
+        return path;
     }
 
     /// <summary>A copy of the content whose game scene starts with the world map open.</summary>

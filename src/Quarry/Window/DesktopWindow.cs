@@ -92,7 +92,7 @@ public sealed class DesktopWindow : IDisposable
         {
             FollowFullscreen();
             ApplyFrameRate();
-            float dt = FrameTime();
+            float dt = CapturesAFrame ? GameHost.DefaultFrameTime : FrameTime();
             if (replay is not null && !replay.TryNextFrameTime(out dt)) break;
             _host.RunFrame(dt);
 
@@ -189,6 +189,10 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(wanted);
         _appliedFrameRate = wanted;
     }
+
+    // A picture taken after a number of frames is the same picture every run: its frames are steps of one fixed
+    // length, however long the machine took to draw them.
+    private bool CapturesAFrame => _options.ScreenshotPath is not null && _options.Frames is not null;
 
     private float FrameTime()
     {
