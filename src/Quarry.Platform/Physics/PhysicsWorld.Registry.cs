@@ -277,6 +277,8 @@ public sealed partial class PhysicsWorld
         bool turned = (Quaternion)handle.Orientation != rotation;
         if (turned) handle.Orientation = rotation;
         if (!turned || (Vector3)handle.Position != position) handle.Position = position;
+        body.EnginePosition = handle.Position;
+        body.EngineRotation = handle.Orientation;
         body.SyncedVersion = node.Version;
     }
 

@@ -121,7 +121,9 @@ public sealed partial class PhysicsWorld : INodeWatcher
     }
 
     // Awake bodies, and those that fell asleep in this step, put their nodes where the engine has them. The nodes'
-    // new counts are noted, so physics does not take its own writes for moves by code.
+    // new counts are noted, so physics does not take its own writes for moves by code. A body the step left exactly
+    // where it was (a parked kinematic one kept awake by what touches it) writes nothing: its node is already there,
+    // and the way back from the engine's centre of mass would only move it by rounding.
     private void WriteBack()
     {
         foreach (var body in _bodies)
@@ -132,7 +134,11 @@ public sealed partial class PhysicsWorld : INodeWatcher
             body.WasAwake = awake;
             body.LimitSpin(handle);
             Quaternion rotation = handle.Orientation;
-            Vector3 position = (Vector3)handle.Position - Vector3.Transform(body.CenterOfMass, rotation);
+            Vector3 centre = handle.Position;
+            if (centre == body.EnginePosition && rotation == body.EngineRotation) continue;
+            body.EnginePosition = centre;
+            body.EngineRotation = rotation;
+            Vector3 position = centre - Vector3.Transform(body.CenterOfMass, rotation);
             var node = body.Node;
             node.SetPositionAndRotation(position, rotation);
             body.SyncedVersion = node.Version;

@@ -212,6 +212,9 @@ public sealed partial class RigidBody : Component, IContentChecked
     internal int Index;
     internal readonly List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;
+    /// <summary>The engine body's pose as physics last put it there or wrote it to the node.</summary>
+    internal Vector3 EnginePosition;
+    internal Quaternion EngineRotation;
     internal int SyncedVersion;
     internal bool WasAwake;
     internal bool ShapesDirty;

@@ -178,4 +178,34 @@ public sealed class NodeSyncTests
         Assert.Equal("Part", hit.Object.Name);
         Assert.Equal(2, scene.Log.Of("Ball").Count);
     }
+
+    [Fact]
+    public void A_parked_kinematic_body_kept_awake_by_what_rolls_on_it_leaves_its_node_alone()
+    {
+        // Turned, with its mass off its origin: the way back from the engine's centre of mass rounds.
+        using var scene = new PhysicsScene($$"""
+            [ {{PhysicsScene.Ground}},
+              { "name": "Crane", "position": [0.3, 0.6, 0.7], "rotation": [0, 37, 0],
+                "components": [ { "type": "RigidBody", "IsKinematic": true, "Mass": 1500 }, { "type": "BoxCollider", "Size": [2, 1, 3], "Center": [0.2, 0, 0.3] } ],
+                "children": [ { "name": "Arm", "position": [0, 1, 1.3], "components": [ { "type": "BoxCollider", "Size": [0.3, 0.3, 2] } ] } ] },
+              { "name": "Ball", "position": [0.5, 3, 0.5], "components": [ { "type": "RigidBody" }, { "type": "SphereCollider" } ] } ]
+            """);
+        var crane = scene.Object("Crane").Node;
+        var body = scene.Get<RigidBody>("Crane");
+        var ball = scene.Get<RigidBody>("Ball");
+        var (position, rotation) = (crane.Position, crane.Rotation);
+        int version = crane.Version;
+
+        for (int i = 0; i < 40; i++)
+        {
+            if (i % 5 == 0) ball.Velocity = new Vector3(0.5f, 0, 0);
+            scene.Run();
+            Assert.False(body.IsSleeping, $"the crane fell asleep at step {i}, so nothing kept it awake");
+        }
+
+        Assert.True(scene.Position("Ball").Y > 1f, $"the ball rolled off the crane to {scene.Position("Ball")}");
+        Assert.Equal(version, crane.Version);
+        Assert.Equal(position, crane.Position);
+        Assert.Equal(rotation, crane.Rotation);
+    }
 }
