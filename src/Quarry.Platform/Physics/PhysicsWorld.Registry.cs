@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
         body.WasAwake = true;
         body.ContactPairs = 0;
         _bodies.Add(body);
+        _nestingStale = true;
         Watch(body.Node);
         PlaceBody(body);
 
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
         _world.Remove(handle);
         body.Handle = null;
         SwapRemove(_bodies, body.Index, (b, i) => b.Index = i);
+        _nestingStale = true;
         if (body.ShapesDirty) _dirtyBodies.Remove(body);
         body.ShapesDirty = false;
     }
@@ -122,9 +124,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest body in the world on the collider's object or above it.</summary>
-    private RigidBody? FindBody(Collider collider)
+    private RigidBody? FindBody(Collider collider) => FindBody(collider.Node);
+
+    private RigidBody? FindBody(SceneNode? from)
     {
-        for (var node = collider.Node; node is not null; node = node.Parent)
+        for (var node = from; node is not null; node = node.Parent)
         {
             var components = node.Object.ComponentList;
             for (int i = 0; i < components.Count; i++)
@@ -277,8 +281,7 @@ public sealed partial class PhysicsWorld
         bool turned = (Quaternion)handle.Orientation != rotation;
         if (turned) handle.Orientation = rotation;
         if (!turned || (Vector3)handle.Position != position) handle.Position = position;
-        body.EnginePosition = handle.Position;
-        body.EngineRotation = handle.Orientation;
+        body.WrittenPosition = new Vector3(float.NaN);
         body.SyncedVersion = node.Version;
     }
 

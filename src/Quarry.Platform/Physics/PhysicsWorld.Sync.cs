@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld : INodeWatcher
     private const float PoseTolerance = 1e-5f;
 
     private List<SceneNode> _movedNodes = new();
+    private bool _nestingStale = true;
+    private int _nestingHierarchy;
     private List<SceneNode> _nodesToSync = new();
     private readonly List<Collider> _meshColliders = new();
     private readonly List<Collider> _collidersToSync = new();
@@ -121,9 +123,11 @@ public sealed partial class PhysicsWorld : INodeWatcher
     }
 
     // Awake bodies, and those that fell asleep in this step, put their nodes where the engine has them. The nodes'
-    // new counts are noted, so physics does not take its own writes for moves by code. A body the step left exactly
-    // where it was (a parked kinematic one kept awake by what touches it) writes nothing: its node is already there,
-    // and the way back from the engine's centre of mass would only move it by rounding.
+    // new counts are noted, so physics does not take its own writes for moves by code. A kinematic body the engine
+    // still has where it was at the last write, its node untouched since (parked, kept awake by what touches it),
+    // writes nothing: the same write again would change no value, yet count as a move of the node and all below it.
+    // A body inside another, or with one inside it, still writes: the outer one's write teleports the inner one from
+    // its node every step, and that keeps going as it always has.
     private void WriteBack()
     {
         foreach (var body in _bodies)
@@ -135,9 +139,9 @@ public sealed partial class PhysicsWorld : INodeWatcher
             body.LimitSpin(handle);
             Quaternion rotation = handle.Orientation;
             Vector3 centre = handle.Position;
-            if (centre == body.EnginePosition && rotation == body.EngineRotation) continue;
-            body.EnginePosition = centre;
-            body.EngineRotation = rotation;
+            if (body.IsKinematic && centre == body.WrittenPosition && rotation == body.WrittenRotation && !IsNested(body)) continue;
+            body.WrittenPosition = centre;
+            body.WrittenRotation = rotation;
             Vector3 position = centre - Vector3.Transform(body.CenterOfMass, rotation);
             var node = body.Node;
             node.SetPositionAndRotation(position, rotation);
@@ -148,5 +152,19 @@ public sealed partial class PhysicsWorld : INodeWatcher
                 Moved(collider);
             }
         }
+    }
+
+    private bool IsNested(RigidBody body)
+    {
+        int hierarchy = Scene.HierarchyVersion;
+        if (_nestingStale || _nestingHierarchy != hierarchy)
+        {
+            _nestingStale = false;
+            _nestingHierarchy = hierarchy;
+            foreach (var each in _bodies) each.Nested = false;
+            foreach (var each in _bodies)
+                if (FindBody(each.Node.Parent) is { } outer) each.Nested = outer.Nested = true;
+        }
+        return body.Nested;
     }
 }

@@ -212,9 +212,11 @@ public sealed partial class RigidBody : Component, IContentChecked
     internal int Index;
     internal readonly List<Collider> Colliders = new();
     internal Vector3 CenterOfMass;
-    /// <summary>The engine body's pose as physics last put it there or wrote it to the node.</summary>
-    internal Vector3 EnginePosition;
-    internal Quaternion EngineRotation;
+    /// <summary>The engine body's pose at the last write to the node; not a number once the node was placed since.</summary>
+    internal Vector3 WrittenPosition;
+    internal Quaternion WrittenRotation;
+    /// <summary>True while another body is on an ancestor or a descendant; found again after the hierarchy changes.</summary>
+    internal bool Nested;
     internal int SyncedVersion;
     internal bool WasAwake;
     internal bool ShapesDirty;

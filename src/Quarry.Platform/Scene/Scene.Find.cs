@@ -19,6 +19,9 @@ public sealed partial class Scene
 
     internal void HierarchyChanged() => _hierarchyVersion++;
 
+    /// <summary>Counts changes of the hierarchy: objects joining, leaving, moving under another parent.</summary>
+    internal int HierarchyVersion => _hierarchyVersion;
+
     /// <summary>The first active object with the tag, or null.</summary>
     public SceneObject? FindWithTag(string tag)
     {

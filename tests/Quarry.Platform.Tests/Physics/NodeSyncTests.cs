@@ -193,10 +193,11 @@ public sealed class NodeSyncTests
         var crane = scene.Object("Crane").Node;
         var body = scene.Get<RigidBody>("Crane");
         var ball = scene.Get<RigidBody>("Ball");
+        scene.Run();
         var (position, rotation) = (crane.Position, crane.Rotation);
         int version = crane.Version;
 
-        for (int i = 0; i < 40; i++)
+        for (int i = 1; i < 40; i++)
         {
             if (i % 5 == 0) ball.Velocity = new Vector3(0.5f, 0, 0);
             scene.Run();
