@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBody> _dirtyBodies = new();
     private readonly List<Collider> _movedColliders = new();
+    private readonly List<RigidBodyShape> _geometry = new();
 
     internal void Add(RigidBody body)
     {
@@ -223,7 +224,8 @@ public sealed partial class PhysicsWorld
         bool anySolid = false;
         foreach (var collider in colliders) anySolid |= !collider.IsTrigger;
 
-        var geometry = new RigidBodyShape[colliders.Count];
+        var geometry = _geometry;
+        geometry.Clear();
         Vector3 weighted = Vector3.Zero;
         float volume = 0f;
         for (int i = 0; i < colliders.Count; i++)
@@ -231,7 +233,7 @@ public sealed partial class PhysicsWorld
             var collider = colliders[i];
             collider.BuiltScale = collider.Node.LossyScale;
             (collider.BodyOffset, collider.BodyRotation) = PlaceInBody(collider, body);
-            geometry[i] = collider.CreateShape(collider.BuiltScale);
+            geometry.Add(collider.CreateShape(collider.BuiltScale));
             if (collider.IsTrigger && anySolid) continue;
             geometry[i].CalculateMassInertia(out _, out var localCenter, out float mass);
             weighted += (collider.BodyOffset + Vector3.Transform(localCenter, collider.BodyRotation)) * mass;
