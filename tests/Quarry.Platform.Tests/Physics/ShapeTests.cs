@@ -28,6 +28,35 @@ public sealed class ShapeTests
         Near.Equal(restingY, scene.Position("Thing").Y, 0.03f);
     }
 
+    [Theory]
+    [InlineData("""{ "type": "BoxCollider", "Size": [1, 1, 1] }""", 0.5f)]
+    [InlineData("""{ "type": "SphereCollider", "Radius": 0.5 }""", 0.5f)]
+    [InlineData("""{ "type": "CapsuleCollider", "Radius": 0.25, "Height": 1 }""", 0.5f)]
+    [InlineData("""{ "type": "CylinderCollider", "Radius": 0.5, "Height": 2 }""", 1f)]
+    public void A_body_growing_a_little_every_step_rests_at_the_size_it_grew_to(string collider, float restingY)
+    {
+        // A part off to the side, as a stone's pickup volume is, so an offset shape is rebuilt with the body's own.
+        using var scene = new PhysicsScene($$"""
+            [ {{PhysicsScene.Ground}},
+              { "name": "Thing", "position": [0, 2, 0], "scale": [0.25, 0.25, 0.25],
+                "components": [ { "type": "RigidBody", "Mass": 3, "LockRotationX": true, "LockRotationZ": true }, {{collider}} ],
+                "children": [ { "name": "Side", "position": [1, 0, 0], "components": [ { "type": "BoxCollider", "Size": [0.4, 0.4, 0.4] } ] } ] } ]
+            """);
+        var thing = scene.Object("Thing").Node;
+        for (int step = 1; step <= 40; step++)
+        {
+            thing.LocalScale = new Vector3(0.25f + 0.75f * step / 40f);
+            scene.Run();
+        }
+        scene.Run(120);
+
+        Near.Equal(restingY, scene.Position("Thing").Y, 0.03f);
+        Assert.Equal(3f, scene.Get<RigidBody>("Thing").Mass);
+        Assert.True(scene.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Side", hit.Object.Name);
+        Near.Equal(restingY + 0.2f, hit.Point.Y, 0.03f);
+    }
+
     [Fact]
     public void Built_in_shapes_made_at_run_time_come_with_their_colliders()
     {
