@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quarry.Desktop.Rendering;
-using Quarry.Desktop.Window;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Raylib_cs;
@@ -19,14 +17,7 @@ public sealed class ControlsWindowTests(WindowFixture window) : IDisposable
     {
         if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
         if (Display.XdoTool is null) Assert.Fail("xdotool is needed to move the mouse in the window");
-        using var host = new GameHost(new HostOptions
-        {
-            ContentRoot = ProgramRun.ContentFolder,
-            DataFolder = _data,
-            ComponentAssemblies = [typeof(Quarry.Game.GameAssembly).Assembly],
-        });
-        host.InputSource = new RaylibInput();
-        host.LoadScene("Controls");
+        using var host = WindowFixture.ControlsHost(_data);
         using var renderer = new SceneRenderer();
         Play(host, renderer, 5);
 
@@ -62,22 +53,16 @@ public sealed class ControlsWindowTests(WindowFixture window) : IDisposable
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 
-    /// <summary>An xdotool command at a window pixel (bottom-left origin), then a moment for the server's events to arrive.</summary>
+    /// <summary>An xdotool command at a window pixel (bottom-left origin), or on the first button.</summary>
     private void Mouse(string command, Vector2? at)
     {
-        var start = new ProcessStartInfo(Display.XdoTool!) { UseShellExecute = false, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = window.DisplayName;
-        start.ArgumentList.Add(command);
-        if (at is { } pixel)
+        if (at is not { } pixel)
         {
-            var corner = Raylib.GetWindowPosition();
-            start.ArgumentList.Add($"{(int)(corner.X + pixel.X)}");
-            start.ArgumentList.Add($"{(int)(corner.Y + Raylib.GetScreenHeight() - pixel.Y)}");
+            window.XdoTool(command, "1");
+            return;
         }
-        else start.ArgumentList.Add("1");
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {command}: {process.StandardError.ReadToEnd()}");
+        var corner = Raylib.GetWindowPosition();
+        window.XdoTool(command, $"{(int)(corner.X + pixel.X)}", $"{(int)(corner.Y + Raylib.GetScreenHeight() - pixel.Y)}");
     }
 
     private static void Play(GameHost host, SceneRenderer renderer, int frames)

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Quarry.Desktop.Window;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Input;
 using Raylib_cs;
@@ -17,14 +15,7 @@ public sealed class KeyTapWindowTests(WindowFixture window) : IDisposable
     {
         if (Display.Missing is { } reason) Assert.Fail($"{reason}, and QUARRY_REQUIRE_WINDOW=1 asks for a window");
         if (Display.XdoTool is null) Assert.Fail("xdotool is needed to type into the window");
-        using var host = new GameHost(new HostOptions
-        {
-            ContentRoot = ProgramRun.ContentFolder,
-            DataFolder = _data,
-            ComponentAssemblies = [typeof(Quarry.Game.GameAssembly).Assembly],
-        });
-        host.InputSource = new RaylibInput();
-        host.LoadScene("Controls");
+        using var host = WindowFixture.ControlsHost(_data);
         // Keys go to the window under the pointer.
         var corner = Raylib.GetWindowPosition();
         XdoTool("mousemove", $"{(int)corner.X + 20}", $"{(int)corner.Y + 20}");
@@ -51,12 +42,7 @@ public sealed class KeyTapWindowTests(WindowFixture window) : IDisposable
     // An xdotool command, then a moment for the server's events to arrive.
     private void XdoTool(params string[] arguments)
     {
-        var start = new ProcessStartInfo(Display.XdoTool!) { UseShellExecute = false, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = window.DisplayName;
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: {process.StandardError.ReadToEnd()}");
+        window.XdoTool(arguments);
         Thread.Sleep(50);
     }
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Quarry.Desktop.Window;
+using Quarry.Platform.Hosting;
 using Raylib_cs;
 
 namespace Quarry.Desktop.Tests;
@@ -34,6 +36,31 @@ public sealed partial class WindowFixture : IDisposable
 
     /// <summary>The X display the window is on, for tools (xdotool) that drive it from outside.</summary>
     public string? DisplayName { get; } = Environment.GetEnvironmentVariable("DISPLAY");
+
+    /// <summary>The Controls scene played through this window's own input, its saves in <paramref name="dataFolder"/>.</summary>
+    public static GameHost ControlsHost(string dataFolder)
+    {
+        var host = new GameHost(new HostOptions
+        {
+            ContentRoot = ProgramRun.ContentFolder,
+            DataFolder = dataFolder,
+            ComponentAssemblies = [typeof(Quarry.Game.GameAssembly).Assembly],
+        });
+        host.InputSource = new RaylibInput();
+        host.LoadScene("Controls");
+        return host;
+    }
+
+    /// <summary>Runs xdotool on this window's display and waits for it; a failure fails the test with its message.</summary>
+    public void XdoTool(params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Display.XdoTool!) { UseShellExecute = false, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = DisplayName;
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: {process.StandardError.ReadToEnd()}");
+    }
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);

@@ -31,6 +31,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>
+    /// Where the camera is drawn from this frame: a rig that follows in physics steps is drawn between its last two
+    /// steps, as everything else that moves in them is.
+    /// </summary>
+    public Vector3 DrawnPosition => Node.Position + (Scene.FindSystem<StepInterpolation>()?.DrawOffset(Node) ?? Vector3.Zero);
+
+    /// <summary>The view from <see cref="DrawnPosition"/>: what the picture, its particles and its labels share.</summary>
+    public Matrix4x4 DrawnViewMatrix => Matrix4x4.CreateTranslation(Node.Position - DrawnPosition) * ViewMatrix;
+
+    /// <summary>
     /// Camera space to clip space with depth from −1 at the near plane to 1 at the far plane, for row vectors
     /// (point × matrix), as System.Numerics composes.
     /// </summary>
@@ -50,9 +59,13 @@ public sealed class Camera : Component
     /// <summary>A world point in screen pixels (bottom-left origin); z is its depth in front of the camera in world units.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Input.ScreenSize);
 
-    public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
+    public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize) =>
+        ToScreen(world, ViewProjection(screenSize.X / screenSize.Y), screenSize);
+
+    /// <summary>A world point in screen pixels through a view and projection made once for many points.</summary>
+    public static Vector3 ToScreen(Vector3 world, Matrix4x4 viewProjection, Vector2 screenSize)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection(screenSize.X / screenSize.Y));
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
         return new Vector3((clip.X / w + 1f) * 0.5f * screenSize.X, (clip.Y / w + 1f) * 0.5f * screenSize.Y, clip.W);
     }

@@ -80,9 +80,11 @@ internal sealed class InterfacePass : IOverlayPass
     private void DrawWorldTexts(Camera camera, int height)
     {
         float focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        // Labels hang where the picture shows their objects: seen from the camera as drawn, not as last stepped.
+        var viewProjection = camera.DrawnViewMatrix * camera.ProjectionMatrix(_list.ScreenSize.X / _list.ScreenSize.Y);
         foreach (ref readonly var text in _list.WorldTexts)
         {
-            var screen = camera.WorldToScreenPoint(text.Position, _list.ScreenSize);
+            var screen = Camera.ToScreen(text.Position, viewProjection, _list.ScreenSize);
             if (screen.Z <= camera.NearClipPlane) continue;
             float size = text.Height * focal / screen.Z * height / 2f;
             if (size < 1) continue;

@@ -22,7 +22,8 @@ internal sealed class ParticlePass(SpriteTextures textures) : IOverlayPass
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix((float)width / height)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        // Drawn from where the picture was, or the sparks would lag the rock between physics steps.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.DrawnViewMatrix));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         var right = camera.Node.Right;

@@ -81,9 +81,8 @@ internal sealed class SceneRenderer : IDisposable
 
         // What moves in physics steps, the camera rig included, is drawn between the last two steps.
         var steps = scene.FindSystem<StepInterpolation>();
-        var eyeOffset = steps?.DrawOffset(camera.Node) ?? Vector3.Zero;
-        Collect(world, steps, camera.Node.Position + eyeOffset);
-        var view = Matrix4x4.CreateTranslation(-eyeOffset) * camera.ViewMatrix;
+        Collect(world, steps, camera.DrawnPosition);
+        var view = camera.DrawnViewMatrix;
         var projection = camera.ProjectionMatrix((float)width / height);
         if (lighting.Shadows)
         {

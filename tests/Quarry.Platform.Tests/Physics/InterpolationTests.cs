@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
@@ -71,6 +72,23 @@ public sealed class InterpolationTests : IDisposable
             drawn.Add(Drawn(host, "Plain").X);
         }
         Assert.Contains(drawn.Zip(drawn.Skip(1), (a, b) => b - a), step => step == 0f);
+    }
+
+    [Fact]
+    public void A_camera_on_a_rig_that_moves_in_steps_sees_what_rides_with_its_drawn_self_at_one_spot_every_frame()
+    {
+        var host = Start();
+        var camera = host.Scene.FindObjectsByName("Rig").Single().AddComponent<Camera>();
+        var screen = new Vector2(540, 960);
+        for (int frame = 0; frame < 12; frame++)
+        {
+            host.RunFrame(Frame);
+            Assert.Equal(Drawn(host, "Rig"), camera.DrawnPosition);
+            var ahead = camera.DrawnPosition + new Vector3(0.5f, 0, 5);
+            var spot = Camera.ToScreen(ahead, camera.DrawnViewMatrix * camera.ProjectionMatrix(screen.X / screen.Y), screen);
+            var stepped = camera.WorldToScreenPoint(camera.Node.Position + new Vector3(0.5f, 0, 5), screen);
+            Assert.Equal(stepped.X, spot.X, 0.01f);
+        }
     }
 
     [Fact]
