@@ -26,7 +26,7 @@ public sealed partial class Scene
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var obj in TaggedObjects(tag))
-            if (ActiveUpward(obj)) return obj;
+            if (obj.ActiveInHierarchy) return obj;
         return null;
     }
 
@@ -43,7 +43,7 @@ public sealed partial class Scene
     {
         into.Clear();
         foreach (var obj in TaggedObjects(tag))
-            if (ActiveUpward(obj)) into.Add(obj);
+            if (obj.ActiveInHierarchy) into.Add(obj);
     }
 
     private List<SceneObject> TaggedObjects(string tag)
@@ -71,14 +71,6 @@ public sealed partial class Scene
     {
         if (obj.Tag == tag) into.Add(obj);
         for (int i = 0; i < obj.Node.ChildCount; i++) CollectWithTag(obj.Node.GetChild(i).Object, tag, into);
-    }
-
-    // What a walk from the roots that stops at inactive objects would reach: the object and all above it active.
-    private static bool ActiveUpward(SceneObject obj)
-    {
-        for (var node = obj.Node; node is not null; node = node.Parent)
-            if (!node.Object.ActiveInHierarchy) return false;
-        return true;
     }
 
     /// <summary>Every object of that name, active or not.</summary>
@@ -111,7 +103,7 @@ public sealed partial class Scene
         foreach (var item in TypedComponents<T>())
         {
             var component = (Component)(object)item;
-            if (!component.IsDestroyed && (includeInactive || ActiveUpward(component.Object))) into.Add(item);
+            if (!component.IsDestroyed && (includeInactive || component.Object.ActiveInHierarchy)) into.Add(item);
         }
     }
 
