@@ -38,14 +38,12 @@ internal abstract class PlainValue
 
     private sealed class Value<T>(Func<object, T> read) : PlainValue where T : struct
     {
-        // What a list of such values checks and writes each item with.
-        public static readonly Value<T> Items = new(_ => default);
-
         public override string? Problem(object target, ValueRules rules) => ItemProblem(read(target), rules);
 
         public override void Write(Utf8JsonWriter writer, object target) => WriteItem(writer, read(target));
 
-        public string? ItemProblem(T value, ValueRules rules)
+        // Also what a list of such values checks and writes each item with.
+        public static string? ItemProblem(T value, ValueRules rules)
         {
             if (typeof(T) == typeof(float)) return rules.NumberProblem(As<float>(ref value));
             if (typeof(T) == typeof(double)) return rules.NumberProblem(As<double>(ref value));
@@ -56,7 +54,7 @@ internal abstract class PlainValue
             return rules.NumbersProblem(parts[..Parts(ref value, parts)]);
         }
 
-        public void WriteItem(Utf8JsonWriter writer, T value)
+        public static void WriteItem(Utf8JsonWriter writer, T value)
         {
             if (typeof(T) == typeof(bool)) writer.WriteBooleanValue(As<bool>(ref value));
             else if (typeof(T) == typeof(int)) writer.WriteNumberValue(As<int>(ref value));
@@ -93,7 +91,7 @@ internal abstract class PlainValue
         {
             if (read(target) is not { } list) return null;
             for (int i = 0; i < list.Count; i++)
-                if (Value<T>.Items.ItemProblem(list[i], rules) is { } problem) return $"entry {i}: {problem}";
+                if (Value<T>.ItemProblem(list[i], rules) is { } problem) return $"entry {i}: {problem}";
             return null;
         }
 
@@ -101,7 +99,7 @@ internal abstract class PlainValue
         {
             if (read(target) is not { } list) { writer.WriteNullValue(); return; }
             writer.WriteStartArray();
-            foreach (var item in list) Value<T>.Items.WriteItem(writer, item);
+            foreach (var item in list) Value<T>.WriteItem(writer, item);
             writer.WriteEndArray();
         }
     }
