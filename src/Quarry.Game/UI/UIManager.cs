@@ -90,7 +90,7 @@ public sealed class UIManager : Component
         return _cargoText;
     }
 
-    public void CoinRefresh() => totalDollarText!.Text = Game.totalCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public void CoinRefresh() => totalDollarText!.ShowNumber(Game.totalCoin);
 
     public void _GameStart()
     {

@@ -53,6 +53,12 @@ internal static class SceneRecords
         {
             var member = members[i];
             if (member.Plain is { } plain && WritePlain(writer, obj, component, kept, member, plain, log)) continue;
+            if (component is IKeptCharacters text && text.TryKeptCharacters(member.Name, out var characters))
+            {
+                writer.WritePropertyName(member.Name);
+                writer.WriteStringValue(characters);
+                continue;
+            }
             object? value;
             try { value = member.Get(component); }
             catch (Exception e) { log.Error($"{File}: '{obj.Path}' {kept.Type.Name}.{member.Name} could not be read: {e.GetType().Name}: {e.Message}"); continue; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Scene;
@@ -6,16 +7,35 @@ using Quarry.Platform.Storage;
 namespace Quarry.Platform.UI;
 
 /// <summary>Text on the screen, laid out in its rectangle. <see cref="FontSize"/> is in canvas units, so it scales with the window.</summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Component, IKeptCharacters
 {
     private readonly TextLayout _layout = new();
-    private string _text = "";
+    // Null while the number last shown by ShowNumber has not been asked for as a string.
+    private string? _text = "";
+    private readonly char[] _number = new char[20];
+    private int _numberLength;
 
     [Kept]
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_number, 0, _numberLength);
         set => _text = value ?? "";
+    }
+
+    /// <summary>Shows a whole number as <see cref="Text"/> would, without making a string of it: a coin counter that
+    /// changes with every sale, and is saved with it, makes no garbage.</summary>
+    public void ShowNumber(long value)
+    {
+        value.TryFormat(_number, out _numberLength, default, CultureInfo.InvariantCulture);
+        _text = null;
+    }
+
+    private ReadOnlySpan<char> Shown => _text is null ? _number.AsSpan(0, _numberLength) : _text;
+
+    bool IKeptCharacters.TryKeptCharacters(string member, out ReadOnlySpan<char> characters)
+    {
+        characters = Shown;
+        return member == nameof(Text);
     }
 
     public float FontSize { get; set; } = 48;
@@ -28,8 +48,9 @@ public sealed class TextLabel : Component
     internal void Emit(UIDrawList list, UIRect rect, float pixelsPerUnit, ITextMeasurer measurer)
     {
         float size = FontSize * pixelsPerUnit;
-        if (_text.Length == 0 || size <= 0 || Color.A <= 0) return;
-        _layout.Update(_text, size, Wrap ? MathF.Max(rect.Width, 0) : float.PositiveInfinity, measurer);
+        var shown = Shown;
+        if (shown.Length == 0 || size <= 0 || Color.A <= 0) return;
+        _layout.Update(shown, size, Wrap ? MathF.Max(rect.Width, 0) : float.PositiveInfinity, measurer);
         float lineHeight = measurer.LineHeight(size);
         var (across, down) = Alignment.Fractions();
         float y = rect.Y + (rect.Height - _layout.LineCount * lineHeight) * down;

@@ -10,7 +10,9 @@ namespace Quarry.Platform.UI;
 /// </summary>
 internal sealed class TextLayout
 {
-    private string? _text;
+    // A copy of the text laid out: a label may hand in characters that it writes over later.
+    private char[] _text = new char[16];
+    private int _textLength;
     private float _fontSize = -1, _maxWidth = -1;
     private ITextMeasurer? _measurer;
     private TextLine[] _lines = new TextLine[2];
@@ -21,38 +23,40 @@ internal sealed class TextLayout
     public byte[] Utf8 => _utf8;
 
     /// <summary>Lays the text out again if anything that shapes it changed; <paramref name="maxWidth"/> infinite means no wrapping.</summary>
-    public void Update(string text, float fontSize, float maxWidth, ITextMeasurer measurer)
+    public void Update(ReadOnlySpan<char> text, float fontSize, float maxWidth, ITextMeasurer measurer)
     {
         if (fontSize == _fontSize && maxWidth == _maxWidth && ReferenceEquals(measurer, _measurer)
-            && string.Equals(text, _text, StringComparison.Ordinal))
+            && text.SequenceEqual(_text.AsSpan(0, _textLength)))
             return;
-        _text = text;
+        if (text.Length > _text.Length) _text = new char[Math.Max(text.Length, _text.Length * 2)];
+        text.CopyTo(_text);
+        _textLength = text.Length;
         _fontSize = fontSize;
         _maxWidth = maxWidth;
         _measurer = measurer;
         Build(text, fontSize, maxWidth, measurer);
     }
 
-    private void Build(string text, float fontSize, float maxWidth, ITextMeasurer measurer)
+    private void Build(ReadOnlySpan<char> text, float fontSize, float maxWidth, ITextMeasurer measurer)
     {
         LineCount = 0;
         int utf8Used = 0;
         int start = 0;
         while (start <= text.Length && text.Length > 0)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
             BreakParagraph(text, start, end, fontSize, maxWidth, measurer, ref utf8Used);
             if (end == text.Length) break;
             start = end + 1;
         }
     }
 
-    private void BreakParagraph(string text, int start, int end, float size, float maxWidth, ITextMeasurer measurer, ref int utf8Used)
+    private void BreakParagraph(ReadOnlySpan<char> text, int start, int end, float size, float maxWidth, ITextMeasurer measurer, ref int utf8Used)
     {
         if (start == end || float.IsPositiveInfinity(maxWidth))
         {
-            AddLine(text, start, end - start, measurer.Width(text.AsSpan(start, end - start), size), ref utf8Used);
+            AddLine(text, start, end - start, measurer.Width(text[start..end], size), ref utf8Used);
             return;
         }
         int lineStart = start;
@@ -64,9 +68,9 @@ internal sealed class TextLayout
             int scan = lineStart;
             while (scan < end)
             {
-                int wordEnd = text.IndexOf(' ', scan, end - scan);
-                if (wordEnd < 0) wordEnd = end;
-                float width = measurer.Width(text.AsSpan(lineStart, wordEnd - lineStart), size);
+                int wordEnd = text[scan..end].IndexOf(' ');
+                wordEnd = wordEnd < 0 ? end : scan + wordEnd;
+                float width = measurer.Width(text[lineStart..wordEnd], size);
                 if (fitEnd >= 0 && width > maxWidth) break;
                 fitEnd = wordEnd;
                 fitWidth = width;
@@ -79,10 +83,10 @@ internal sealed class TextLayout
         }
     }
 
-    private void AddLine(string text, int start, int length, float width, ref int utf8Used)
+    private void AddLine(ReadOnlySpan<char> text, int start, int length, float width, ref int utf8Used)
     {
         if (LineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
-        var chars = text.AsSpan(start, length);
+        var chars = text.Slice(start, length);
         int needed = utf8Used + Encoding.UTF8.GetMaxByteCount(length) + 1;
         if (needed > _utf8.Length) Array.Resize(ref _utf8, Math.Max(needed, _utf8.Length * 2));
         int bytes = Encoding.UTF8.GetBytes(chars, _utf8.AsSpan(utf8Used));

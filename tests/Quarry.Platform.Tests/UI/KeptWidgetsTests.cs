@@ -59,4 +59,26 @@ public sealed class KeptWidgetsTests : IDisposable
         Assert.Equal(Color.Red, Find<WorldTextLabel>(host, "Price").Color);
         Assert.Equal(1f, Find<Image>(host, "Plain").FillAmount); // takes no part: back at its scene value
     }
+
+    [Fact]
+    public void A_number_shown_in_place_is_saved_as_its_digits_and_comes_back_as_text()
+    {
+        _world.Scene("coins", Canvas("""
+            { "id": "coins", "name": "Coins", "components": [ { "type": "RectNode" }, { "type": "TextLabel", "Text": "0" },
+                { "type": "SaveMarker", "components": ["TextLabel"] } ] }
+            """));
+        var host = _world.StartWithStorage("coins");
+
+        Find<TextLabel>(host, "Coins").ShowNumber(1040);
+        host.Scene.LoadScene("coins");
+        host.RunFrame();
+        Assert.Equal("1040", Find<TextLabel>(host, "Coins").Text);
+
+        // A string set after a number is what the next save keeps.
+        Find<TextLabel>(host, "Coins").ShowNumber(7);
+        Find<TextLabel>(host, "Coins").Text = "sold out";
+        host.Scene.LoadScene("coins");
+        host.RunFrame();
+        Assert.Equal("sold out", Find<TextLabel>(host, "Coins").Text);
+    }
 }

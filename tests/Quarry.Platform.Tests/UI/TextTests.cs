@@ -77,6 +77,26 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_number_shown_in_place_draws_and_reads_as_its_digits_each_time_it_changes()
+    {
+        var (host, label) = Start(""" "Text": "coins" """);
+        Assert.Equal("coins", Assert.Single(Lines(host)).Text);
+
+        // The same characters are written over for each number: the lines must follow them, not keep the first.
+        label.ShowNumber(1040);
+        Assert.Equal("1040", Assert.Single(Lines(host)).Text);
+        label.ShowNumber(-7);
+        Assert.Equal("-7", Assert.Single(Lines(host)).Text);
+        Assert.Equal("-7", label.Text);
+        label.ShowNumber(long.MaxValue);
+        Assert.Equal("9223372036854775807", Assert.Single(Lines(host)).Text);
+        Assert.Equal("9223372036854775807", label.Text);
+
+        label.Text = "sold";
+        Assert.Equal("sold", Assert.Single(Lines(host)).Text);
+    }
+
+    [Fact]
     public void World_labels_hang_at_their_node_one_entry_per_line()
     {
         _world.Scene("world", """[ { "name": "Price", "position": [1, 2, 3], "scale": [2, 2, 2], "components": [ { "type": "WorldTextLabel", "Text": "50$\nsell", "Color": "#FFCC00" } ] } ]""");
