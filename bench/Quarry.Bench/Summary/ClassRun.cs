@@ -15,6 +15,10 @@ internal static class ClassRun
     private const double BatchSeconds = 0.02;
     private const int Rounds = 15;
 
+    // Long enough for the runtime to finish compiling the methods' hot paths in their optimised form: the code it
+    // starts with can allocate where the optimised code does not, and what is measured is the game in its steady state.
+    private const double WarmSeconds = 0.5;
+
     public static IEnumerable<Figure> Measure(Type type, TimeSpan budget)
     {
         var parameter = type.GetProperties().FirstOrDefault(p => p.GetCustomAttribute<ParamsAttribute>() is not null);
@@ -107,7 +111,7 @@ internal static class ClassRun
         {
             var clock = Stopwatch.StartNew();
             int calls = 0;
-            while (calls < 3 || clock.Elapsed.TotalSeconds < BatchSeconds * 5)
+            while (calls < 3 || clock.Elapsed.TotalSeconds < WarmSeconds)
             {
                 _call();
                 calls++;
