@@ -39,19 +39,20 @@ internal static class Runs
             Frames = line.Frames,
             ScreenshotPath = line.Screenshot is null ? null : Path.GetFullPath(line.Screenshot),
         };
-        using var window = DesktopWindow.Open(host, options, out var problem);
+        // The window's input is read once frames run; the built-in player takes it over and leaves it the screen size.
+        host.InputSource = new RaylibInput();
+        if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
+        using var input = RunInput.Attach(host, line, replay);
+        // Reading the scene and opening the window each take a good part of the start, and neither needs the other.
+        using var window = DesktopWindow.Open(host, options, alongside: () => TryLoadScene(host, line.Scene), out var problem);
         if (window is null)
         {
-            Console.Error.WriteLine($"Quarry: {problem}");
+            if (problem is not null) Console.Error.WriteLine($"Quarry: {problem}");
             return 1;
         }
         if (host.FindService<RunReport>() is { } report) window.FirstFrameShown += report.NoteFirstFrameShown;
         using var overlays = InterfaceOverlays.AddTo(window, host);
         if (host.FindService<AudioPlayer>() is { } audio) audio.Output = RaylibAudio.Open(host.Log);
-        // The player takes the window's input over and leaves it the screen size.
-        if (line.Autoplay) host.InputSource = new AutoPlayer(host, host.InputSource);
-        using var input = RunInput.Attach(host, line, replay);
-        if (!TryLoadScene(host, line.Scene)) return 1;
         return window.Run(input.Replay) ? 0 : 1;
     }
 

@@ -7,11 +7,14 @@ public sealed class BadFilesTests
 {
     [Theory]
     [InlineData("templates/walls/gold-wall-pieces.json", "\"rotation\": [0, -4.4, 0]", "\"rotation\": [0, 1e39, 0]",
-        "templates/walls/gold-wall-pieces.json: object 'Gold Wall Pieces/Rock 1': field 'rotation': expected a finite number, got Infinity")]
+        "templates/walls/gold-wall-pieces.json: object 'Gold Wall Pieces/Rock 1': field 'rotation': expected a finite number, got Infinity", false)]
     [InlineData("tuning/vehicles.json", "\"SpinUp\": 30,", "",
-        "tuning/vehicles.json: field 'Crane.Blades.SpinUp': missing: a data file gives every value")]
+        "tuning/vehicles.json: field 'Crane.Blades.SpinUp': missing: a data file gives every value", false)]
+    // In a window the scene is read while the window opens.
+    [InlineData("tuning/vehicles.json", "\"SpinUp\": 30,", "",
+        "tuning/vehicles.json: field 'Crane.Blades.SpinUp': missing: a data file gives every value", true)]
     public void A_content_file_holding_a_number_no_float_can_or_missing_a_value_stops_the_program_with_one_line_and_status_1(
-        string file, string part, string replacement, string expected)
+        string file, string part, string replacement, string expected, bool window)
     {
         using var run = new ProgramRun();
         var content = Path.Combine(run.Folder, "content");
@@ -26,7 +29,7 @@ public sealed class BadFilesTests
         Assert.Contains(part, text);
         File.WriteAllText(damaged, text.Replace(part, replacement, StringComparison.Ordinal));
 
-        var (exit, _, errors) = run.Run(["--headless", "--frames", "5", "--content", content]);
+        var (exit, _, errors) = run.Run([.. window ? [] : new[] { "--headless" }, "--frames", "5", "--content", content], window);
 
         Assert.Equal(1, exit);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Quarry: ", StringComparison.Ordinal));

@@ -33,7 +33,6 @@ public sealed class DesktopWindow : IDisposable
         _options = options;
         _settings = host.FindService<SettingsStore>();
         _renderer = new SceneRenderer();
-        host.InputSource = new RaylibInput();
         host.Input.SetScreenSize(new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
     }
 
@@ -42,8 +41,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Raised once, when the first frame has been drawn and shown.</summary>
     public event Action? FirstFrameShown;
 
-    /// <summary>Opens the window, or returns null with the reason when no display can be had.</summary>
-    public static DesktopWindow? Open(GameHost host, WindowOptions options, out string? problem)
+    /// <summary>
+    /// Opens the window, or returns null with the reason when no display can be had. <paramref name="alongside"/> runs
+    /// on another thread while raylib opens the window and its GL context, which takes a good part of the start: it
+    /// may use the host, which the window leaves alone until it is done. When it returns false the window closes again
+    /// and the result is null, with no reason of the window's own.
+    /// </summary>
+    public static DesktopWindow? Open(GameHost host, WindowOptions options, Func<bool> alongside, out string? problem)
     {
         problem = null;
         // Without a display raylib's start-up crashes rather than failing: ask first.
@@ -53,12 +57,26 @@ public sealed class DesktopWindow : IDisposable
             problem = "no display to open a window on ($DISPLAY is not set); run with --headless, or under xvfb-run";
             return null;
         }
+        var work = Task.Run(alongside);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width ?? WindowOptions.DefaultWidth, options.Height ?? WindowOptions.DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        bool opened = Raylib.IsWindowReady();
+        bool done;
+        try { done = work.GetAwaiter().GetResult(); }
+        catch
+        {
+            if (opened) Raylib.CloseWindow();
+            throw;
+        }
+        if (!opened)
         {
             problem = "could not open a window (is there a display?); run with --headless";
+            return null;
+        }
+        if (!done)
+        {
+            Raylib.CloseWindow();
             return null;
         }
         SetIcon(host);
