@@ -9,14 +9,12 @@ internal sealed class KeptMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    private readonly Type _type;
-    private PlainValue? _plain;
-    private bool _plainLooked;
+    private readonly Lazy<PlainValue?> _plain;
 
     public KeptMember(FieldInfo field, ValueCodec codec)
     {
         _field = field;
-        _type = field.FieldType;
+        _plain = new(() => PlainValue.For(field, field.FieldType));
         Name = field.Name;
         Codec = codec;
         Rules = ValueRules.Of(field);
@@ -25,7 +23,7 @@ internal sealed class KeptMember
     public KeptMember(PropertyInfo property, ValueCodec codec)
     {
         _property = property;
-        _type = property.PropertyType;
+        _plain = new(() => PlainValue.For(property, property.PropertyType));
         Name = property.Name;
         Codec = codec;
         Rules = ValueRules.Of(property);
@@ -37,16 +35,9 @@ internal sealed class KeptMember
     /// <summary>The numbers and references the member accepts; a save holds nothing else.</summary>
     public ValueRules Rules { get; }
 
-    /// <summary>The member's unboxed reader when it holds a plain value, else null; made at its first use.</summary>
-    public PlainValue? Plain
-    {
-        get
-        {
-            if (_plainLooked) return _plain;
-            _plainLooked = true;
-            return _plain = PlainValue.For((MemberInfo?)_field ?? _property!, _type);
-        }
-    }
+    /// <summary>The member's unboxed reader when it holds a plain value, else null; made at its first use, on
+    /// whichever thread comes first (the saved game has them made ahead, off the game's thread).</summary>
+    public PlainValue? Plain => _plain.Value;
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -41,6 +41,7 @@ public sealed partial class SaveGame : HostService
     // before anything starts, and the file goes aside: the backup is tried next, then the scene's own values.
     protected internal override void SceneAwoke(Scene.Scene scene)
     {
+        MakeWritersAhead(scene);
         while (Scenes.TryGetValue(scene.Name, out var records))
         {
             var restoration = SceneRecords.Apply(records, Context.Of(scene), Host.Log);
@@ -49,6 +50,28 @@ public sealed partial class SaveGame : HostService
             _staleScene = null;
             _scenes = Disk.Reject(problem, Parse) ?? new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         }
+    }
+
+    // A save writes plain values through small readers made at their first use, some 30 ms for a scene's worth: made
+    // on another thread as the scene wakes, the first save does not stall a frame. They read nothing of the scene.
+    private static void MakeWritersAhead(Scene.Scene scene)
+    {
+        var markers = new List<SaveMarker>();
+        scene.FindAll(markers, includeInactive: true);
+        var kinds = new HashSet<Type>();
+        foreach (var marker in markers)
+            for (int i = 0; i < marker.components.Count; i++)
+                if (marker.Participant(i) is { } component) kinds.Add(component.GetType());
+        Task.Run(() =>
+        {
+            foreach (var kind in kinds)
+            {
+                KeptComponent kept;
+                try { kept = KeptComponent.Of(kind); }
+                catch (InvalidOperationException) { continue; } // the save itself says so
+                foreach (var member in kept.Members) _ = member.Plain;
+            }
+        });
     }
 
     /// <summary>
