@@ -11,8 +11,8 @@ using Quarry.Platform.UI;
 
 namespace Quarry.Game.Experience;
 
-/// <summary>What a step of the first level's guide waits for.</summary>
-public enum GuideGoal { BoardCrane, Grind, Leave, BoardTruck, LoadStone, Sell, Buy }
+/// <summary>What a step of the first level's guide waits for; LeaveTruck is only ever a way back to a step.</summary>
+public enum GuideGoal { BoardCrane, Grind, Leave, BoardTruck, LoadStone, Sell, Buy, LeaveTruck }
 
 /// <summary>One step of the guide: what it waits for and the line it shows.</summary>
 public sealed class GuideStep
@@ -25,7 +25,9 @@ public sealed class GuideStep
 /// Walks a new player through the first level, one step at a time: a short line on screen and a pulsing arrow over
 /// where to go (the crane's pad, the rock, the truck's pad, a stone, the seller, the upgrade pad). A step is done the
 /// first time its goal happens, and the settings store remembers how far the player got, so a done step is never shown
-/// again, on this run or the next. Other levels show nothing.
+/// again, on this run or the next. A player who is not where a step needs them (back in the crane when the truck's pad
+/// is next, on foot when the stones want the truck) is shown the way there first, with the line of the step that
+/// leads there. Other levels show nothing.
 /// </summary>
 public sealed class FirstLevelGuide : Component, IContentChecked
 {
@@ -40,6 +42,8 @@ public sealed class FirstLevelGuide : Component, IContentChecked
     public float bob = 0.4f;
     public float bobTime = 0.5f;
     public float bobScale = 1.15f;
+    /// <summary>The line for a player in the truck whom the step wants out of it.</summary>
+    public string leaveTruckText = "";
 
     private SceneObject? _marker;
     private PlayEars _ears = null!;
@@ -83,7 +87,8 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         if (!_guiding || GameManager.Instance is not { } game) return;
         // The map and the shop open over the line's place on screen; the line makes way for them.
         lineBox!.SetActive(!OpenPanels.Map && !OpenPanels.Shop);
-        if (Done(steps[Step].goal, game))
+        var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+        if (Done(steps[Step].goal, vehicle, game))
         {
             Step += 1;
             Settings.SetInt(StepKey, Step);
@@ -95,31 +100,57 @@ public sealed class FirstLevelGuide : Component, IContentChecked
                 Destroy(_marker!);
                 return;
             }
-            Show();
         }
-        PlaceMarker(game);
+        var shown = WayTo(steps[Step].goal, vehicle) ?? steps[Step].goal;
+        line!.Text = shown == steps[Step].goal ? steps[Step].text : LineFor(shown);
+        PlaceMarker(shown, game);
     }
 
-    private bool Done(GuideGoal goal, GameManager game)
+    private bool Done(GuideGoal goal, PlayerSpecial.Vehicle vehicle, GameManager game) => goal switch
     {
-        var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
-        return goal switch
-        {
-            GuideGoal.BoardCrane => vehicle == PlayerSpecial.Vehicle.Crane,
-            GuideGoal.Grind => _broke,
-            GuideGoal.Leave => vehicle == PlayerSpecial.Vehicle.OnFoot,
-            GuideGoal.BoardTruck => vehicle == PlayerSpecial.Vehicle.Truck,
-            GuideGoal.LoadStone => _loaded || game.totalStoneSize > 0,
-            GuideGoal.Sell => _sold,
-            _ => _bought,
-        };
-    }
+        GuideGoal.BoardCrane => vehicle == PlayerSpecial.Vehicle.Crane,
+        GuideGoal.Grind => _broke,
+        GuideGoal.Leave => vehicle == PlayerSpecial.Vehicle.OnFoot,
+        GuideGoal.BoardTruck => vehicle == PlayerSpecial.Vehicle.Truck,
+        GuideGoal.LoadStone => _loaded || game.totalStoneSize > 0,
+        GuideGoal.Sell => _sold,
+        _ => _bought,
+    };
 
     private void Show() => line!.Text = steps[Step].text;
 
-    private void PlaceMarker(GameManager game)
+    // The step that gets the player where the goal needs them, or null when they are there: a goal is reached in the
+    // crane, in the truck or on foot, and a vehicle is left before another is boarded.
+    private static GuideGoal? WayTo(GuideGoal goal, PlayerSpecial.Vehicle vehicle)
     {
-        var target = Target(steps[Step].goal, game);
+        var needed = goal switch
+        {
+            GuideGoal.Grind or GuideGoal.Leave => PlayerSpecial.Vehicle.Crane,
+            GuideGoal.BoardCrane or GuideGoal.BoardTruck => PlayerSpecial.Vehicle.OnFoot,
+            GuideGoal.LoadStone or GuideGoal.Sell => PlayerSpecial.Vehicle.Truck,
+            _ => vehicle,
+        };
+        if (vehicle == needed) return null;
+        return vehicle switch
+        {
+            PlayerSpecial.Vehicle.Crane => GuideGoal.Leave,
+            PlayerSpecial.Vehicle.Truck => GuideGoal.LeaveTruck,
+            _ => needed == PlayerSpecial.Vehicle.Crane ? GuideGoal.BoardCrane : GuideGoal.BoardTruck,
+        };
+    }
+
+    // The line of the first step with that goal; the step's own when the guide has none.
+    private string LineFor(GuideGoal goal)
+    {
+        if (goal == GuideGoal.LeaveTruck) return leaveTruckText;
+        foreach (var step in steps)
+            if (step.goal == goal) return step.text;
+        return steps[Step].text;
+    }
+
+    private void PlaceMarker(GuideGoal goal, GameManager game)
+    {
+        var target = Target(goal, game);
         _marker!.SetActive(target is not null);
         if (target is { } at) _marker.Node.Position = at + new Vector3(0, markerHeight, 0);
     }
@@ -163,6 +194,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         if (marker is null) return (nameof(marker), "the guide needs its arrow's template");
         for (int i = 0; i < steps.Count; i++)
             if (steps[i] is null || string.IsNullOrWhiteSpace(steps[i].text)) return ($"{nameof(steps)}[{i}].{nameof(GuideStep.text)}", "a step needs a line to show");
+        if (string.IsNullOrWhiteSpace(leaveTruckText)) return (nameof(leaveTruckText), "the guide needs the line that gets a player out of the truck");
         return null;
     }
 }

@@ -105,4 +105,50 @@ public sealed class FirstLevelGuideTests : IDisposable
         Assert.Equal(shown, Guide(host).IsShowing);
         if (shown) Assert.Contains("truck's green pad", Line(host));
     }
+
+    [Fact]
+    public void A_player_who_is_not_where_the_step_needs_them_is_shown_the_way_there_first()
+    {
+        // The next step wants the truck's pad, but the player climbed back into the crane.
+        _world.Store(settings => settings.SetInt(FirstLevelGuide.StepKey, 3));
+        var host = _world.Start();
+        var marker = host.Scene.FindObjectsByName("Guide Marker").Single();
+        host.WalkIntoCrane();
+        host.RunFrame();
+        Assert.Equal("Tap Leave to climb out of the crane", Line(host));
+        Assert.False(marker.ActiveInHierarchy);
+        Assert.Equal(3, Guide(host).Step);
+
+        host.RunSeconds(0.3f);
+        host.Tap(Driving.LeaveButton);
+        host.RunFrames(2);
+        Assert.Equal("Walk onto the truck's green pad", Line(host));
+        Assert.True(marker.ActiveInHierarchy);
+
+        // In the truck, stones to load: the step itself. Out of it on foot: back to the truck's pad.
+        host.WalkIntoTruck();
+        host.RunFrame();
+        Assert.Contains("fallen stones", Line(host));
+        host.RunSeconds(0.3f);
+        host.Tap(Driving.LeaveButton);
+        host.RunFrames(2);
+        Assert.Equal("Walk onto the truck's green pad", Line(host));
+        Assert.Equal(4, Guide(host).Step);
+    }
+
+    [Fact]
+    public void A_player_in_the_truck_when_the_rocks_want_the_crane_is_told_to_climb_out_of_it()
+    {
+        _world.Store(settings => settings.SetInt(FirstLevelGuide.StepKey, 1));
+        var host = _world.Start();
+        host.WalkIntoTruck();
+        host.RunFrame();
+        Assert.Equal("Tap Leave to climb out of the truck", Line(host));
+
+        host.RunSeconds(0.3f);
+        host.Tap(Driving.LeaveButton);
+        host.RunFrames(2);
+        Assert.Equal("Press and drag to walk onto the crane's green pad", Line(host));
+        Assert.Equal(1, Guide(host).Step);
+    }
 }
