@@ -9,7 +9,8 @@ namespace Quarry.Bench.Effects;
 
 /// <summary>
 /// Whole frames of the shipped game scene in a 540 × 960 window (the host's frame, then the 3D scene), with its three
-/// outlined objects (the character and the two door zones) and with those outlines switched off, side by side.
+/// outlined objects (the character and the two door zones) and with those outlines switched off, side by side in one
+/// scene: each method switches the outlines on or off as it begins.
 /// Needs a display: run under xvfb-run. One operation is one frame. Target: outlined at most 1.15 times the baseline.
 /// </summary>
 [MemoryDiagnoser]
@@ -19,13 +20,10 @@ public class OutlineFrameBench
     private GameHost _host = null!;
     private SceneRenderer _renderer = null!;
 
-    [GlobalSetup(Target = nameof(WithoutOutlines))]
-    public void SetupWithout() => Setup(outlined: false);
+    private List<OutlineQ> _outlines = null!;
 
-    [GlobalSetup(Target = nameof(WithOutlines))]
-    public void SetupWith() => Setup(outlined: true);
-
-    private void Setup(bool outlined)
+    [GlobalSetup]
+    public void Setup()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "Quarry bench");
@@ -36,18 +34,17 @@ public class OutlineFrameBench
         _host.Log.ConsoleLevel = LogLevel.Error;
         _host.LoadScene("Game");
         _host.RunFrame();
-        var outlines = _host.Scene.FindAll<OutlineQ>().Where(o => o.Enabled).ToList();
-        if (outlines.Count != 3) throw new InvalidOperationException($"the game scene shows {outlines.Count} outlines, not the three measured");
-        if (!outlined) foreach (var outline in outlines) outline.Enabled = false;
+        _outlines = _host.Scene.FindAll<OutlineQ>().Where(o => o.Enabled).ToList();
+        if (_outlines.Count != 3) throw new InvalidOperationException($"the game scene shows {_outlines.Count} outlines, not the three measured");
         _renderer = new SceneRenderer();
         for (int i = 0; i < Frames; i++) Frame();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
-    public void WithoutOutlines() => Frames60();
+    public void WithoutOutlines() => Frames60(outlined: false);
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void WithOutlines() => Frames60();
+    public void WithOutlines() => Frames60(outlined: true);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -57,8 +54,10 @@ public class OutlineFrameBench
         _host.Dispose();
     }
 
-    private void Frames60()
+    private void Frames60(bool outlined)
     {
+        foreach (var outline in _outlines)
+            if (outline.Enabled != outlined) outline.Enabled = outlined;
         for (int i = 0; i < Frames; i++) Frame();
     }
 

@@ -42,6 +42,10 @@ internal static class ClassRun
         var instance = Activator.CreateInstance(type)!;
         parameter?.SetValue(instance, value);
         var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null).ToList();
+        // Its methods run in alternating batches on one instance, so every set-up runs for all of them: a set-up meant
+        // for one method alone would leave a second game or window behind for the classes after it.
+        if (type.GetMethods().Any(m => m.GetCustomAttribute<GlobalSetupAttribute>() is { Targets.Length: > 0 }))
+            throw new InvalidOperationException("a set-up for one method alone (GlobalSetup Target) cannot run in alternating batches");
         Call(type, instance, typeof(GlobalSetupAttribute));
         try
         {
