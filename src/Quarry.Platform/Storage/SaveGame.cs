@@ -27,6 +27,8 @@ public sealed partial class SaveGame : HostService
     private bool _requested;
     private float _sinceSave;
     private bool _forgotten;
+    // The scene whose writers are made ahead once its first frame is over, so the making does not slow the start.
+    private Scene.Scene? _writersFor;
 
     /// <summary>Seconds of play between two looks at whether the state changed and should be written.</summary>
     public float AutosaveSeconds { get; set; } = 30f;
@@ -41,7 +43,7 @@ public sealed partial class SaveGame : HostService
     // before anything starts, and the file goes aside: the backup is tried next, then the scene's own values.
     protected internal override void SceneAwoke(Scene.Scene scene)
     {
-        MakeWritersAhead(scene);
+        _writersFor = scene;
         while (Scenes.TryGetValue(scene.Name, out var records))
         {
             var restoration = SceneRecords.Apply(records, Context.Of(scene), Host.Log);
@@ -52,8 +54,8 @@ public sealed partial class SaveGame : HostService
         }
     }
 
-    // A save writes plain values through small readers made at their first use, some 30 ms for a scene's worth: made
-    // on another thread as the scene wakes, the first save does not stall a frame. They read nothing of the scene.
+    // A save writes plain values through small readers made at their first use, some 15 ms for a scene's worth: made on
+    // another thread after the scene's first frame, the first save does not stall a frame. They read nothing of the scene.
     private static void MakeWritersAhead(Scene.Scene scene)
     {
         var markers = new List<SaveMarker>();
@@ -94,6 +96,11 @@ public sealed partial class SaveGame : HostService
 
     protected internal override void EndOfFrame()
     {
+        if (_writersFor is { } woken)
+        {
+            _writersFor = null;
+            MakeWritersAhead(woken);
+        }
         _sinceSave += Host.Time.UnscaledDeltaTime;
         if (!_requested && _sinceSave < AutosaveSeconds) return;
         SaveNow();
