@@ -21,6 +21,14 @@ public sealed class FirstLevelGuideTests : IDisposable
 
     private static string Line(GameHost host) => host.Get<TextLabel>("guideLine").Text;
 
+    // The Leave button takes a tap once the vehicle has settled.
+    private static void Leave(GameHost host)
+    {
+        host.RunSeconds(0.3f);
+        host.Tap(Driving.LeaveButton);
+        host.RunFrames(2);
+    }
+
     [Fact]
     public void Each_step_moves_on_when_its_goal_happens_and_not_before()
     {
@@ -41,9 +49,7 @@ public sealed class FirstLevelGuideTests : IDisposable
         GameEvents.Raise(host, GameMoment.RockBroken);
         host.RunFrame();
         Assert.Contains("Tap Leave", Line(host));
-        host.RunSeconds(0.3f);
-        host.Tap(Driving.LeaveButton);
-        host.RunFrames(2);
+        Leave(host);
         Assert.Contains("truck's green pad", Line(host));
 
         host.Player().vehicle = Quarry.Game.Vehicles.PlayerSpecial.Vehicle.Truck;
@@ -119,9 +125,7 @@ public sealed class FirstLevelGuideTests : IDisposable
         Assert.False(marker.ActiveInHierarchy);
         Assert.Equal(3, Guide(host).Step);
 
-        host.RunSeconds(0.3f);
-        host.Tap(Driving.LeaveButton);
-        host.RunFrames(2);
+        Leave(host);
         Assert.Equal("Walk onto the truck's green pad", Line(host));
         Assert.True(marker.ActiveInHierarchy);
 
@@ -129,9 +133,7 @@ public sealed class FirstLevelGuideTests : IDisposable
         host.WalkIntoTruck();
         host.RunFrame();
         Assert.Contains("fallen stones", Line(host));
-        host.RunSeconds(0.3f);
-        host.Tap(Driving.LeaveButton);
-        host.RunFrames(2);
+        Leave(host);
         Assert.Equal("Walk onto the truck's green pad", Line(host));
         Assert.Equal(4, Guide(host).Step);
     }
@@ -145,9 +147,7 @@ public sealed class FirstLevelGuideTests : IDisposable
         host.RunFrame();
         Assert.Equal("Tap Leave to climb out of the truck", Line(host));
 
-        host.RunSeconds(0.3f);
-        host.Tap(Driving.LeaveButton);
-        host.RunFrames(2);
+        Leave(host);
         Assert.Equal("Press and drag to walk onto the crane's green pad", Line(host));
         Assert.Equal(1, Guide(host).Step);
     }
