@@ -98,6 +98,9 @@ public sealed class GameManager : Component, IContentChecked
     private static bool UpperHalf(float x) => x > 180f;
     private static float Folded(float x) => x > 180f ? x - 180f : x;
 
+    /// <summary>What the player is in now; on foot while there is no player.</summary>
+    public PlayerSpecial.Vehicle PlayerVehicle => ps.Exists() ? ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+
     /// <summary>The pointer's position as a fraction of the screen, 0..1 on each axis.</summary>
     public static Vector2 GetMousePosition(InputState input) => input.PointerPosition / input.ScreenSize;
 }

@@ -87,7 +87,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         if (!_guiding || GameManager.Instance is not { } game) return;
         // The map and the shop open over the line's place on screen; the line makes way for them.
         lineBox!.SetActive(!OpenPanels.Map && !OpenPanels.Shop);
-        var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+        var vehicle = game.PlayerVehicle;
         if (Done(steps[Step].goal, vehicle, game))
         {
             Step += 1;

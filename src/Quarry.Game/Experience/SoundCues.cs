@@ -62,8 +62,7 @@ public sealed class SoundCues : Component
 
     protected override void Start()
     {
-        var game = GameManager.Instance;
-        _vehicle = game?.ps.Exists() == true ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+        _vehicle = GameManager.Instance?.PlayerVehicle ?? PlayerSpecial.Vehicle.OnFoot;
     }
 
     protected override void Update()
@@ -76,7 +75,7 @@ public sealed class SoundCues : Component
         if (_bought) _audio.Play(purchase);
         _bought = false;
 
-        var vehicle = game.ps.Exists() ? game.ps!.vehicle : PlayerSpecial.Vehicle.OnFoot;
+        var vehicle = game.PlayerVehicle;
         if (vehicle != _vehicle) _audio.Play(vehicle == PlayerSpecial.Vehicle.OnFoot ? leave : board);
         _vehicle = vehicle;
 
