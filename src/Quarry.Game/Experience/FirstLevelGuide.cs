@@ -79,7 +79,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         var arrow = _marker.Node.GetChild(0);
         arrow.LocalMoveTo(new Vector3(0, bob, 0), bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
         arrow.ScaleTo(bobScale, bobTime).SetEase(Ease.SineInOut).SetLoops(-1, LoopType.Yoyo);
-        Show();
+        Show(steps[Step].goal);
     }
 
     protected override void Update()
@@ -102,7 +102,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
             }
         }
         var shown = WayTo(steps[Step].goal, vehicle) ?? steps[Step].goal;
-        line!.Text = shown == steps[Step].goal ? steps[Step].text : LineFor(shown);
+        Show(shown);
         PlaceMarker(shown, game);
     }
 
@@ -117,7 +117,8 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         _ => _bought,
     };
 
-    private void Show() => line!.Text = steps[Step].text;
+    // The step's own line, or the line of the step that leads to where it needs the player.
+    private void Show(GuideGoal shown) => line!.Text = shown == steps[Step].goal ? steps[Step].text : LineFor(shown);
 
     // The step that gets the player where the goal needs them, or null when they are there: a goal is reached in the
     // crane, in the truck or on foot, and a vehicle is left before another is boarded.
@@ -139,7 +140,7 @@ public sealed class FirstLevelGuide : Component, IContentChecked
         };
     }
 
-    // The line of the first step with that goal; the step's own when the guide has none.
+    // The line of the first step with that goal, or the truck's; the step's own when the guide has none.
     private string LineFor(GuideGoal goal)
     {
         if (goal == GuideGoal.LeaveTruck) return leaveTruckText;
