@@ -13,8 +13,17 @@ public sealed partial class Scene
 
     private sealed class Gathered<T>
     {
-        public int Version = -1;
+        private int _version = -1;
         public readonly List<T> Items = new();
+
+        /// <summary>True when the hierarchy changed since the items were gathered: they are cleared, to be gathered again.</summary>
+        public bool Stale(int version)
+        {
+            if (_version == version) return false;
+            _version = version;
+            Items.Clear();
+            return true;
+        }
     }
 
     internal void HierarchyChanged() => _hierarchyVersion++;
@@ -49,10 +58,8 @@ public sealed partial class Scene
     private List<SceneObject> TaggedObjects(string tag)
     {
         if (!_tagged.TryGetValue(tag, out var tagged)) _tagged[tag] = tagged = new Gathered<SceneObject>();
-        if (tagged.Version == _hierarchyVersion) return tagged.Items;
-        tagged.Version = _hierarchyVersion;
-        tagged.Items.Clear();
-        foreach (var root in _roots) CollectWithTag(root, tag, tagged.Items);
+        if (tagged.Stale(_hierarchyVersion))
+            foreach (var root in _roots) CollectWithTag(root, tag, tagged.Items);
         return tagged.Items;
     }
 
@@ -60,10 +67,8 @@ public sealed partial class Scene
     {
         if (!_typed.TryGetValue(typeof(T), out var found)) _typed[typeof(T)] = found = new Gathered<T>();
         var typed = (Gathered<T>)found;
-        if (typed.Version == _hierarchyVersion) return typed.Items;
-        typed.Version = _hierarchyVersion;
-        typed.Items.Clear();
-        foreach (var root in _roots) root.CollectInChildren(typed.Items, includeInactive: true);
+        if (typed.Stale(_hierarchyVersion))
+            foreach (var root in _roots) root.CollectInChildren(typed.Items, includeInactive: true);
         return typed.Items;
     }
 
