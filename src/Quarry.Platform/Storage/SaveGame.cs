@@ -27,7 +27,8 @@ public sealed partial class SaveGame : HostService
     private bool _requested;
     private float _sinceSave;
     private bool _forgotten;
-    // The scene whose writers are made ahead once its first frame is over, so the making does not slow the start.
+    // The scene whose writers are made ahead once its first frame is over, so the making does not slow the start and
+    // the first save does not stall a frame making them.
     private Scene.Scene? _writersFor;
 
     /// <summary>Seconds of play between two looks at whether the state changed and should be written.</summary>
@@ -54,28 +55,6 @@ public sealed partial class SaveGame : HostService
         }
     }
 
-    // A save writes plain values through small readers made at their first use, some 15 ms for a scene's worth: made on
-    // another thread after the scene's first frame, the first save does not stall a frame. They read nothing of the scene.
-    private static void MakeWritersAhead(Scene.Scene scene)
-    {
-        var markers = new List<SaveMarker>();
-        scene.FindAll(markers, includeInactive: true);
-        var kinds = new HashSet<Type>();
-        foreach (var marker in markers)
-            for (int i = 0; i < marker.components.Count; i++)
-                if (marker.Participant(i) is { } component) kinds.Add(component.GetType());
-        Task.Run(() =>
-        {
-            foreach (var kind in kinds)
-            {
-                KeptComponent kept;
-                try { kept = KeptComponent.Of(kind); }
-                catch (InvalidOperationException) { continue; } // the save itself says so
-                foreach (var member in kept.Members) _ = member.Plain;
-            }
-        });
-    }
-
     /// <summary>
     /// Starts the saved game afresh: every record goes, from memory and from the file (backup included), and the scene
     /// running now is not saved when it unloads, so the next load starts from the scene's own values.
@@ -99,7 +78,7 @@ public sealed partial class SaveGame : HostService
         if (_writersFor is { } woken)
         {
             _writersFor = null;
-            MakeWritersAhead(woken);
+            SceneRecords.MakeWritersAhead(woken);
         }
         _sinceSave += Host.Time.UnscaledDeltaTime;
         if (!_requested && _sinceSave < AutosaveSeconds) return;

@@ -41,6 +41,30 @@ internal static class SceneRecords
         writer.WriteEndArray();
     }
 
+    /// <summary>
+    /// Makes, on another thread, the small readers the scene's participants' plain values are written through, some
+    /// 15 ms for a scene's worth, which would otherwise be made by the first save. They read nothing of the scene.
+    /// </summary>
+    public static void MakeWritersAhead(Scene.Scene scene)
+    {
+        var markers = new List<SaveMarker>();
+        scene.FindAll(markers, includeInactive: true);
+        var kinds = new HashSet<Type>();
+        foreach (var marker in markers)
+            for (int i = 0; i < marker.components.Count; i++)
+                if (marker.Participant(i) is { } component) kinds.Add(component.GetType());
+        Task.Run(() =>
+        {
+            foreach (var kind in kinds)
+            {
+                KeptComponent kept;
+                try { kept = KeptComponent.Of(kind); }
+                catch (InvalidOperationException) { continue; } // the save itself says so
+                foreach (var member in kept.Members) _ = member.Plain;
+            }
+        });
+    }
+
     private static void WriteRecord(Utf8JsonWriter writer, SceneObject obj, Component component, KeptComponent kept, SaveContext context, Log log)
     {
         writer.WriteStartObject();
