@@ -18,7 +18,8 @@ public sealed record CommandLine
           --height H           window height in pixels (default: as last closed, else 960)
           --uncapped           draw as fast as possible, ignoring the game's frame-rate target
           --screenshot FILE    save a PNG of the last frame (after --frames N, else the first) and quit
-          --autoplay           a built-in player plays the game through the touch screen
+          --autoplay           a built-in player plays the game through the touch screen (a new game of its own
+                               unless --data-dir or QUARRY_DATA_DIR names the folder of one to play on)
           --report FILE        at exit, write a JSON summary of the run: progress, economy, frame times
           --record FILE        write the run's input (with the seed, the scene and the saves it started from) to FILE
           --replay FILE        play a recorded run back, headless or in the window, from its own start

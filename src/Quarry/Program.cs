@@ -25,7 +25,9 @@ const PosixSignal FileSizeLimitSignal = (PosixSignal)25;
 using var fileTooLarge = OperatingSystem.IsWindows() ? null : PosixSignalRegistration.Create(FileSizeLimitSignal, signal => signal.Cancel = true);
 
 // A replay starts as its recorded run did: its seed, scene and mode, and the saves it found, in a folder of its own.
+// So does the built-in player unless told where to play: watching it must never play on (and save over) one's own game.
 InputRecording? replay = null;
+string? throwawayFolder = null;
 if (line.Replay is { } replayPath)
 {
     replay = RunInput.Open(replayPath, out var replayProblem);
@@ -34,7 +36,14 @@ if (line.Replay is { } replayPath)
         Console.Error.WriteLine($"Quarry: {replayProblem}");
         return 2;
     }
-    line = line with { Seed = replay.Seed, Scene = replay.Scene, Dev = replay.Dev, DataDir = RunInput.DataFolderFor(replay) };
+    throwawayFolder = RunInput.DataFolderFor(replay);
+    line = line with { Seed = replay.Seed, Scene = replay.Scene, Dev = replay.Dev, DataDir = throwawayFolder };
+}
+else if (line.Autoplay && DataFolder.Chosen(line.DataDir) is null)
+{
+    throwawayFolder = Directory.CreateTempSubdirectory("quarry-autoplay-").FullName;
+    line = line with { DataDir = throwawayFolder };
+    Console.WriteLine("Quarry: the built-in player plays a new game of its own, leaving your saved game alone; --data-dir DIR lets it play the game saved there");
 }
 
 var dataFolder = DataFolder.Resolve(line.DataDir);
@@ -58,9 +67,9 @@ if (runReport is not null && line.Report is not null && !runReport.TryWrite(line
     Console.Error.WriteLine($"Quarry: --report: {reportProblem}");
     exit = exit == 0 ? 1 : exit;
 }
-if (replay is not null)
+if (throwawayFolder is not null)
 {
-    // The replay's own data folder goes once the run has quit and written its last saves into it.
+    // A data folder of the run's own goes once the run has quit and written its last saves into it.
     host.Dispose();
     try { Directory.Delete(dataFolder, recursive: true); }
     catch (IOException) { }

@@ -34,13 +34,14 @@ public sealed class ProgramRun : IDisposable
 
     /// <summary>
     /// Runs the program to its end. <paramref name="dataFolder"/> replaces the run's own; <paramref name="prefix"/> is a
-    /// command the program runs under (another user, a shell that sets a limit first).
+    /// command the program runs under (another user, a shell that sets a limit first); without
+    /// <paramref name="giveDataFolder"/> the program is told no data folder and picks its own.
     /// </summary>
     public (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, bool window = false, string? programDll = null,
         Dictionary<string, string?>? environment = null, string? dataFolder = null, IReadOnlyList<string>? prefix = null,
-        int timeoutSeconds = 60)
+        int timeoutSeconds = 60, bool giveDataFolder = true)
     {
-        using var process = Start(args, window, programDll, environment, dataFolder, prefix);
+        using var process = Start(args, window, programDll, environment, giveDataFolder ? dataFolder ?? DataFolder : null, prefix);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
@@ -57,7 +58,7 @@ public sealed class ProgramRun : IDisposable
     /// </summary>
     public void RunAndKill(IEnumerable<string> args, Func<IReadOnlyList<string>, bool> moment)
     {
-        using var process = Start(args, window: false, null, null, null, null);
+        using var process = Start(args, window: false, null, null, DataFolder, null);
         _ = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
@@ -96,8 +97,7 @@ public sealed class ProgramRun : IDisposable
         command.Add("dotnet");
         command.Add(programDll ?? ProgramDll);
         command.AddRange(args);
-        command.Add("--data-dir");
-        command.Add(dataFolder ?? DataFolder);
+        if (dataFolder is not null) command.AddRange(["--data-dir", dataFolder]);
         start.FileName = command[0];
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? []) start.Environment[name] = value;

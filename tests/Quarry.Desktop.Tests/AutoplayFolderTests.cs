@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Quarry.Desktop.Tests;
+
+/// <summary>Watching the built-in player must not play on the game a player has saved, unless asked to.</summary>
+public sealed class AutoplayFolderTests
+{
+    private const string SavedGame =
+        """{"version": 1, "scenes": {"Game": [{"object": "game", "component": "GameManager", "fields": {"totalCoin": 120}}]}}""";
+
+    [Fact]
+    public void Told_no_folder_the_built_in_player_plays_a_new_game_of_its_own_and_leaves_the_players_save_as_it_was()
+    {
+        using var run = new ProgramRun();
+        var playersOwn = Path.Combine(run.Folder, "xdg", "quarry");
+        Directory.CreateDirectory(playersOwn);
+        File.WriteAllText(Path.Combine(playersOwn, "save.json"), SavedGame);
+        var temp = Directory.CreateDirectory(Path.Combine(run.Folder, "tmp")).FullName;
+        var path = Path.Combine(run.Folder, "r.json");
+
+        var (exit, output, errors) = run.Run(["--headless", "--autoplay", "--frames", "120", "--report", path], giveDataFolder: false,
+            environment: new() { ["XDG_DATA_HOME"] = Path.Combine(run.Folder, "xdg"), ["QUARRY_DATA_DIR"] = null, ["TMPDIR"] = temp });
+
+        Assert.True(exit == 0, errors);
+        Assert.Contains("plays a new game of its own", output);
+        Assert.Equal(0, Coins(path));
+        Assert.Equal(["save.json"], Directory.GetFiles(playersOwn).Select(Path.GetFileName));
+        Assert.Equal(SavedGame, File.ReadAllText(Path.Combine(playersOwn, "save.json")));
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+    }
+
+    [Fact]
+    public void Told_a_folder_by_the_environment_the_built_in_player_plays_the_game_saved_there()
+    {
+        using var run = new ProgramRun();
+        Directory.CreateDirectory(run.DataFolder);
+        File.WriteAllText(Path.Combine(run.DataFolder, "save.json"), SavedGame);
+        var path = Path.Combine(run.Folder, "r.json");
+
+        var (exit, output, errors) = run.Run(["--headless", "--autoplay", "--frames", "10", "--report", path], giveDataFolder: false,
+            environment: new() { ["QUARRY_DATA_DIR"] = run.DataFolder });
+
+        Assert.True(exit == 0, errors);
+        Assert.DoesNotContain("of its own", output);
+        Assert.Equal(120, Coins(path));
+    }
+
+    private static int Coins(string report) => JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("coins").GetInt32();
+}
