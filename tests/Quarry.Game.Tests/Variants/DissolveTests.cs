@@ -1,7 +1,9 @@
 using Quarry.Game.Variants;
+using Quarry.Game.Vehicles;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 using Quarry.Game.Tests.Vehicles;
 
 namespace Quarry.Game.Tests.Variants;
@@ -81,6 +83,21 @@ public sealed class DissolveTests : IDisposable
         host.RunSeconds(1.2f);
         Assert.InRange(column.Material!.GetFloat(DisolveShaderController.DissolveProperty), 0.4f, 0.6f);
         host.RunSeconds(1.2f);
+        Assert.False(host.Scene.FindById("arrival") is { } left && left.Exists());
+    }
+
+    [Fact]
+    public void A_game_resumed_in_the_crane_raises_no_arrival_column_where_nobody_stands()
+    {
+        var host = _world.Start();
+        host.WalkIntoCrane();
+        host.RunSeconds(0.5f);
+        host.Service<SaveGame>().SaveNow();
+
+        host.Scene.LoadScene(host.Scene.Name);
+        host.RunFrames(2);
+
+        Assert.Equal(PlayerSpecial.Vehicle.Crane, host.Player().vehicle);
         Assert.False(host.Scene.FindById("arrival") is { } left && left.Exists());
     }
 }
