@@ -32,12 +32,12 @@ public sealed class RecordReplayTests
 
     [Theory]
     [InlineData("0.1.0-elsewhere", "was recorded by Quarry 0.1.0-elsewhere")]
-    [InlineData(null, "line 2: a frame is an array of 16 numbers")]
+    [InlineData(null, "line 2: a frame is an array of 17 numbers")]
     public void A_recording_from_another_build_or_a_broken_one_is_refused_with_status_2(string? version, string problem)
     {
         using var run = new ProgramRun();
         var path = Path.Combine(run.Folder, "run.jsonl");
-        File.WriteAllText(path, "{\"recording\": 1, \"version\": \"" + (version ?? "x") + "\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[0.01,0,0,1,1,0,0,0,0,0,0,0,0,0,0,0]\n");
+        File.WriteAllText(path, "{\"recording\": 2, \"version\": \"" + (version ?? "x") + "\", \"seed\": 1, \"scene\": \"Game\", \"dev\": false, \"files\": {}}\n[0.01,0,0,1,1,0,0,0,0,0,0,0,0,0,0,0,0]\n");
         if (version is null)
         {
             // A real header from this build, over a frame line that is not one.

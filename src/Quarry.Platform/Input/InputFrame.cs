@@ -5,7 +5,8 @@ namespace Quarry.Platform.Input;
 /// <summary>
 /// One frame's input exactly as the game saw it, for recording a run and playing it back: the frame's length, the
 /// pointer and screen in pixels, and each row of switches as three bit masks (down at the frame's end, pressed during
-/// it, released during it; bit i is button i, key i, or gamepad button i), and the gamepad's sticks.
+/// it, released during it; bit i is button i, key i, or gamepad button i), the gamepad's stick and the mouse wheel's
+/// turn in notches.
 /// </summary>
 public readonly record struct InputFrame(
     float DeltaTime,
@@ -14,4 +15,5 @@ public readonly record struct InputFrame(
     ulong Buttons, ulong ButtonsDown, ulong ButtonsUp,
     ulong Keys, ulong KeysDown, ulong KeysUp,
     Vector2 Stick,
-    ulong Pad, ulong PadDown, ulong PadUp);
+    ulong Pad, ulong PadDown, ulong PadUp,
+    float Wheel);

@@ -8,13 +8,13 @@ namespace Quarry.Platform.Input;
 /// A recorded run: what it was started with (the build's version, the seed, the scene, developer mode, and the data
 /// files it found), then every frame's input. Stored as JSON lines: the header object first, then one array per frame,
 /// [dt, pointer x, y, screen w, h, buttons, pressed, released, keys, pressed, released, stick x, y, pad buttons,
-/// pressed, released]. Given the same build, the same
+/// pressed, released, wheel notches]. Given the same build, the same
 /// start and the same frames, a run plays out the same again.
 /// </summary>
 public sealed class InputRecording
 {
-    public const int FormatVersion = 1;
-    private const int FrameLength = 16;
+    public const int FormatVersion = 2;
+    private const int FrameLength = 17;
 
     public required string Version { get; init; }
     public int Seed { get; init; } = 1;
@@ -59,6 +59,7 @@ public sealed class InputRecording
         json.WriteNumberValue(f.Pad);
         json.WriteNumberValue(f.PadDown);
         json.WriteNumberValue(f.PadUp);
+        json.WriteNumberValue(f.Wheel);
         json.WriteEndArray();
     }
 
@@ -110,7 +111,8 @@ public sealed class InputRecording
             var screen = new Vector2(Finite(a[3], line), Finite(a[4], line));
             return new InputFrame(dt, pointer, screen, Mask(a[5], line), Mask(a[6], line), Mask(a[7], line),
                 Mask(a[8], line), Mask(a[9], line), Mask(a[10], line),
-                new Vector2(Finite(a[11], line), Finite(a[12], line)), Mask(a[13], line), Mask(a[14], line), Mask(a[15], line));
+                new Vector2(Finite(a[11], line), Finite(a[12], line)), Mask(a[13], line), Mask(a[14], line), Mask(a[15], line),
+                Finite(a[16], line));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -124,6 +126,6 @@ public sealed class InputRecording
     private static float Finite(JsonElement e, int line)
     {
         if (!e.TryGetSingle(out float value)) throw new FormatException($"line {line}: expected a number");
-        return float.IsFinite(value) ? value : throw new FormatException($"line {line}: a position is not a finite number");
+        return float.IsFinite(value) ? value : throw new FormatException($"line {line}: a number is not finite");
     }
 }

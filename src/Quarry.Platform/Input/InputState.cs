@@ -29,10 +29,14 @@ public sealed class InputState
     private readonly bool[] _captured = new bool[ButtonCount];
     private Vector2 _pointerNext;
     private bool _pointerNextSet;
+    private float _wheelNext;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public Vector2 ScreenSize { get; private set; } = new(1080, 1920);
+
+    /// <summary>Notches the mouse wheel turned since the last frame, positive away from the player; zero without a wheel.</summary>
+    public float ScrollWheel { get; private set; }
 
     /// <summary>The gamepad's left stick, -1..1 each way, right and up positive; zero without a pad.</summary>
     public Vector2 GamepadStick { get; private set; }
@@ -99,6 +103,12 @@ public sealed class InputState
 
     public void ReleasePointerButton(int button) => _buttons.Change(button, false);
 
+    /// <summary>Wheel turns the source saw; they add up until the coming frame starts.</summary>
+    public void TurnScrollWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheelNext += notches;
+    }
+
     /// <summary>A key's state as the coming frame starts; the last call before the frame wins.</summary>
     public void SetKey(Key key, bool held) => _keys.Set((int)key, held);
 
@@ -122,7 +132,7 @@ public sealed class InputState
         var (keys, keysDown, keysUp) = _keys.Masks();
         var (pad, padDown, padUp) = _pad.Masks();
         return new InputFrame(deltaTime, PointerPosition, ScreenSize, buttons, buttonsDown, buttonsUp, keys, keysDown, keysUp,
-            GamepadStick, pad, padDown, padUp);
+            GamepadStick, pad, padDown, padUp, ScrollWheel);
     }
 
     /// <summary>Makes the coming frame show exactly what a recorded frame showed (the frame before it having been replayed too).</summary>
@@ -134,6 +144,7 @@ public sealed class InputState
         _keys.Load(frame.Keys, frame.KeysDown, frame.KeysUp);
         _stickNext = frame.Stick;
         _pad.Load(frame.Pad, frame.PadDown, frame.PadUp);
+        _wheelNext = frame.Wheel;
     }
 
     public void ReleaseAll()
@@ -142,6 +153,7 @@ public sealed class InputState
         _keys.ReleaseAll();
         _pad.ReleaseAll();
         _stickNext = Vector2.Zero;
+        _wheelNext = 0;
     }
 
     internal void Commit()
@@ -152,6 +164,8 @@ public sealed class InputState
         _keys.Commit();
         _pad.Commit();
         GamepadStick = _stickNext;
+        ScrollWheel = _wheelNext;
+        _wheelNext = 0;
         var previous = PointerPosition;
         if (_pointerNextSet) PointerPosition = _pointerNext;
         PointerDelta = PointerPosition - previous;

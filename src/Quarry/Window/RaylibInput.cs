@@ -8,7 +8,7 @@ namespace Quarry.Desktop.Window;
 
 /// <summary>
 /// Feeds the platform's input state from raylib: the mouse as the primary pointer, its right button as the secondary,
-/// the keys, and the first gamepad (its left stick and buttons by place).
+/// its wheel, the keys, and the first gamepad (its left stick and buttons by place).
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -36,6 +36,7 @@ internal sealed class RaylibInput : IInputSource
         input.SetPointerPosition(new Vector2(mouse.X, height - mouse.Y));
         input.SetPointerButton(InputState.PrimaryButton, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerButton(InputState.SecondaryButton, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.TurnScrollWheel(Raylib.GetMouseWheelMove());
         SampleKeyTaps(input);
         foreach (var (key, raylib) in Keys) input.SetKey(key, Raylib.IsKeyDown(raylib));
         SampleGamepad(input);

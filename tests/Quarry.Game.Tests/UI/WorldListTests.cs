@@ -74,6 +74,39 @@ public sealed class WorldListTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 5), Shown());
     }
 
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_map_a_row_a_notch_and_the_bar_s_thumb_follows_the_rows_in_view()
+    {
+        var host = StartAt(9);
+        Map.maps[0].GetComponent<MapSpecial>()!.isHere = false;
+        Map.maps[8].GetComponent<MapSpecial>()!.isHere = true;
+        UIManager.Instance!.OpenMapScreen();
+        host.RunFrames(30);
+        var scroll = Map.Object.Node.Find("Frame")!.Find("Scroll")!.Object.GetComponent<MapScroll>()!;
+        float Thumb() => -scroll.thumb!.Node.LocalPosition.Y / scroll.bar!.Size.Y;
+
+        Assert.Equal(Enumerable.Range(7, 5), Shown());
+        Assert.Equal(7f / 17, Thumb(), 4);
+        Assert.Equal(5f / 17, scroll.thumb!.Size.Y / scroll.bar!.Size.Y, 4);
+
+        // Toward the player brings later rows; fractions of a notch, as a touchpad turns, add up to a row.
+        host.Input.TurnScrollWheel(-2);
+        host.RunFrame();
+        Assert.Equal(Enumerable.Range(9, 5), Shown());
+        host.Input.TurnScrollWheel(0.5f);
+        host.RunFrame();
+        Assert.Equal(Enumerable.Range(9, 5), Shown());
+        host.Input.TurnScrollWheel(0.5f);
+        host.RunFrame();
+        Assert.Equal(Enumerable.Range(8, 5), Shown());
+        Assert.Equal(8f / 17, Thumb(), 4);
+
+        host.Input.TurnScrollWheel(-40);
+        host.RunFrame();
+        Assert.Equal(Enumerable.Range(12, 5), Shown());
+        Assert.Equal(1f, Thumb() + scroll.thumb.Size.Y / scroll.bar.Size.Y, 4);
+    }
+
     private static IEnumerable<int> Shown() =>
         Enumerable.Range(0, Map.maps.Count).Where(i => Map.maps[i].Node.LocalScale == Vector3.One);
 
