@@ -45,11 +45,7 @@ public sealed class WorldListTests : IDisposable
     [Fact]
     public void The_map_opens_with_the_player_s_row_second_and_scrolls_a_row_per_drag_of_a_tenth_of_the_screen()
     {
-        var host = StartAt(9);
-        Map.maps[0].GetComponent<MapSpecial>()!.isHere = false;
-        Map.maps[8].GetComponent<MapSpecial>()!.isHere = true;
-        UIManager.Instance!.OpenMapScreen();
-        host.RunFrames(30);
+        var host = OpenMapAtLevelNine();
         Assert.Equal(Enumerable.Range(7, 5), Shown());
 
         var screen = host.Input.ScreenSize;
@@ -77,11 +73,7 @@ public sealed class WorldListTests : IDisposable
     [Fact]
     public void The_mouse_wheel_scrolls_the_map_a_row_a_notch_and_the_bar_s_thumb_follows_the_rows_in_view()
     {
-        var host = StartAt(9);
-        Map.maps[0].GetComponent<MapSpecial>()!.isHere = false;
-        Map.maps[8].GetComponent<MapSpecial>()!.isHere = true;
-        UIManager.Instance!.OpenMapScreen();
-        host.RunFrames(30);
+        var host = OpenMapAtLevelNine();
         var scroll = Map.Object.Node.Find("Frame")!.Find("Scroll")!.Object.GetComponent<MapScroll>()!;
         float Thumb() => -scroll.thumb!.Node.LocalPosition.Y / scroll.bar!.Size.Y;
 
@@ -105,6 +97,16 @@ public sealed class WorldListTests : IDisposable
         host.RunFrame();
         Assert.Equal(Enumerable.Range(12, 5), Shown());
         Assert.Equal(1f, Thumb() + scroll.thumb.Size.Y / scroll.bar.Size.Y, 4);
+    }
+
+    private GameHost OpenMapAtLevelNine()
+    {
+        var host = StartAt(9);
+        Map.maps[0].GetComponent<MapSpecial>()!.isHere = false;
+        Map.maps[8].GetComponent<MapSpecial>()!.isHere = true;
+        UIManager.Instance!.OpenMapScreen();
+        host.RunFrames(30);
+        return host;
     }
 
     private static IEnumerable<int> Shown() =>

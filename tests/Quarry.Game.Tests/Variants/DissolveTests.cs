@@ -3,7 +3,6 @@ using Quarry.Game.Vehicles;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Scene;
-using Quarry.Platform.Storage;
 using Quarry.Game.Tests.Vehicles;
 
 namespace Quarry.Game.Tests.Variants;
@@ -92,10 +91,8 @@ public sealed class DissolveTests : IDisposable
         var host = _world.Start();
         host.WalkIntoCrane();
         host.RunSeconds(0.5f);
-        host.Service<SaveGame>().SaveNow();
 
-        host.Scene.LoadScene(host.Scene.Name);
-        host.RunFrames(2);
+        host.SaveAndReload();
 
         Assert.Equal(PlayerSpecial.Vehicle.Crane, host.Player().vehicle);
         Assert.False(host.Scene.FindById("arrival") is { } left && left.Exists());

@@ -6,6 +6,7 @@ using Quarry.Platform.Hosting;
 using Quarry.Platform.Input;
 using Quarry.Platform.Physics;
 using Quarry.Platform.Scene;
+using Quarry.Platform.Storage;
 
 namespace Quarry.Game.Tests.Vehicles;
 
@@ -63,6 +64,14 @@ public static class Driving
         for (int frame = 0; frame < 240 && host.Player().vehicle != PlayerSpecial.Vehicle.Crane; frame++) host.RunFrame();
         host.Hold();
         Assert.Equal(PlayerSpecial.Vehicle.Crane, host.Player().vehicle);
+    }
+
+    /// <summary>Saves the game as it stands and loads the scene again from that save, as the next start would.</summary>
+    public static void SaveAndReload(this GameHost host)
+    {
+        host.Service<SaveGame>().SaveNow();
+        host.Scene.LoadScene(host.Scene.Name);
+        host.RunFrames(2);
     }
 
     public static void RunSeconds(this GameHost host, float seconds) => host.RunFrames((int)MathF.Round(seconds * 120));

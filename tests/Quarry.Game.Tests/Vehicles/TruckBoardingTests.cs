@@ -3,7 +3,6 @@ using Quarry.Game.Core;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
 using Quarry.Platform.Input;
-using Quarry.Platform.Storage;
 
 namespace Quarry.Game.Tests.Vehicles;
 
@@ -63,10 +62,8 @@ public sealed class TruckBoardingTests : IDisposable
         var host = _world.Start();
         host.WalkIntoTruck();
         host.RunSeconds(0.5f);
-        host.Service<SaveGame>().SaveNow();
 
-        host.Scene.LoadScene(host.Scene.Name);
-        host.RunFrames(2);
+        host.SaveAndReload();
 
         var truck = host.Truck();
         var player = host.Player();

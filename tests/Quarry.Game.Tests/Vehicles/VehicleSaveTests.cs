@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quarry.Game.Vehicles;
 using Quarry.Platform.Hosting;
-using Quarry.Platform.Storage;
 
 namespace Quarry.Game.Tests.Vehicles;
 
@@ -11,13 +10,6 @@ public sealed class VehicleSaveTests : IDisposable
     private readonly GameWorld _world = new();
 
     public void Dispose() => _world.Dispose();
-
-    private static void Reload(GameHost host)
-    {
-        host.Scene.LoadScene(host.Scene.Name);
-        host.RunFrame();
-        host.RunFrame();
-    }
 
     [Fact]
     public void A_save_taken_on_foot_keeps_the_camera_offset_and_the_crane_s_blades_and_switch()
@@ -30,9 +22,8 @@ public sealed class VehicleSaveTests : IDisposable
         rig.animationMode = true;
         crane.blades = crane.rotator!.Find("Blades 3");
         crane.Enabled = false;
-        host.Service<SaveGame>().SaveNow();
 
-        Reload(host);
+        host.SaveAndReload();
 
         crane = host.Crane();
         rig = host.Rig();
@@ -51,9 +42,8 @@ public sealed class VehicleSaveTests : IDisposable
         var host = _world.Start();
         host.WalkIntoCrane();
         host.RunSeconds(0.5f);
-        host.Service<SaveGame>().SaveNow();
 
-        Reload(host);
+        host.SaveAndReload();
 
         var crane = host.Crane();
         var player = host.Player();
