@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quarry.Game.Vehicles;
-using Quarry.Platform.Hosting;
 
 namespace Quarry.Game.Tests.Vehicles;
 
