@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarry.Bench.Summary;
 using Quarry.Platform.Fracture;
 using Quarry.Platform.Graphics;
 using Quarry.Platform.Hosting;
@@ -10,7 +11,7 @@ namespace Quarry.Bench.Fracture;
 /// <summary>
 /// Breaking a ball of 2,000 triangles into 16 pieces, in a headless scene with a floor: the break itself (cutting,
 /// capping, and making the 16 bodies with their colliders), and the 0.02 s frame right after it, the first physics
-/// step of the new bodies. Targets: at most 20 ms for the break and 2 ms for the frame after.
+/// step of the new bodies: at most 20 ms for the break and 2 ms for the frame after.
 /// </summary>
 [MemoryDiagnoser]
 public class FractureBench
@@ -48,7 +49,7 @@ public class FractureBench
         if (_last.Exists()) _bench.Host.Scene.DestroyImmediate(_last!.Object);
     }
 
-    [Benchmark]
+    [Benchmark, Goal(Microseconds = 20_000)]
     [InvocationCount(1)]
     public int Break()
     {
@@ -64,7 +65,7 @@ public class FractureBench
         _last = _breakable.Fracture();
     }
 
-    [Benchmark]
+    [Benchmark, Goal(Microseconds = 2_000)]
     [InvocationCount(1)]
     public void FrameAfterBreak() => _bench.Host.RunFrame(Frame);
 

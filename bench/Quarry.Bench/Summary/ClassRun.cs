@@ -6,7 +6,8 @@ namespace Quarry.Bench.Summary;
 
 /// <summary>
 /// The short form of one benchmark class (for one value of its parameter): set up once, every method warmed, then
-/// timed in alternating batches of at least 20 ms each, so the baseline and the others share the machine's state.
+/// timed in alternating batches of at least 20 ms each, so the baseline and the others share the machine's state; a
+/// method's iteration set-up and clean-up run around each of its calls, outside the clock.
 /// A method's time is its fastest batch per operation, the one least disturbed by whatever else the machine runs; its
 /// bytes, what all its batches allocated per operation.
 /// </summary>
@@ -84,6 +85,8 @@ internal static class ClassRun
     private sealed class MethodRun(MethodInfo method, object instance)
     {
         private readonly Action _call = AsAction(method, instance);
+        private readonly Action? _before = EachCall<IterationSetupAttribute>(method, instance);
+        private readonly Action? _after = EachCall<IterationCleanupAttribute>(method, instance);
         private readonly int _operations = Math.Max(method.GetCustomAttribute<BenchmarkAttribute>()!.OperationsPerInvoke, 1);
         private readonly List<double> _perOperation = new();
         private long _bytes, _operationsDone;
@@ -111,27 +114,59 @@ internal static class ClassRun
             public static T? Value;
         }
 
+        // An iteration set-up or clean-up that names the method, or names none, runs around each of its calls, as
+        // BenchmarkDotNet runs it around each iteration: a break measured on a fresh piece, a frame right after one.
+        private static Action? EachCall<T>(MethodInfo method, object instance) where T : TargetedAttribute
+        {
+            var around = method.DeclaringType!.GetMethods()
+                .Where(m => m.GetCustomAttribute<T>() is { } a && (a.Targets.Length == 0 || a.Targets.Contains(method.Name)))
+                .Select(m => m.CreateDelegate<Action>(instance))
+                .ToArray();
+            return around.Length == 0 ? null : () => { foreach (var step in around) step(); };
+        }
+
         public void Warm()
         {
             var clock = Stopwatch.StartNew();
+            double timed = 0;
             int calls = 0;
             while (calls < 3 || clock.Elapsed.TotalSeconds < WarmSeconds)
             {
-                _call();
+                timed += Timed(1).Seconds;
                 calls++;
             }
-            _calls = Math.Max(1, (int)(calls * BatchSeconds / clock.Elapsed.TotalSeconds));
+            _calls = Math.Max(1, (int)(calls * BatchSeconds / timed));
         }
 
         public void Batch()
         {
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < _calls; i++) _call();
-            double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            _bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var (seconds, bytes) = Timed(_calls);
+            _bytes += bytes;
             _operationsDone += (long)_calls * _operations;
             _perOperation.Add(seconds * 1e6 / ((double)_calls * _operations));
+        }
+
+        // The calls' own time and allocations: a set-up or clean-up around each call stays outside both.
+        private (double Seconds, long Bytes) Timed(int calls)
+        {
+            if (_before is null && _after is null) return Run(calls);
+            (double Seconds, long Bytes) sum = (0, 0);
+            for (int i = 0; i < calls; i++)
+            {
+                _before?.Invoke();
+                var one = Run(1);
+                _after?.Invoke();
+                sum = (sum.Seconds + one.Seconds, sum.Bytes + one.Bytes);
+            }
+            return sum;
+        }
+
+        private (double Seconds, long Bytes) Run(int calls)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < calls; i++) _call();
+            return (Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
     }
 }
