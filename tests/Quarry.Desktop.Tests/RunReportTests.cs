@@ -88,11 +88,13 @@ public sealed class RunReportTests
         Assert.True(exit == 0, errors);
         var report = Report(path);
         Assert.Equal(0, report.GetProperty("exceptionsLogged").GetInt32());
+        // Within the hour the player may finish the last level and go round the map again from the first.
         int last = report.GetProperty("level").GetInt32();
-        Assert.True(last > 10, $"the hour ended on level {last}");
-        var stars = report.GetProperty("starsPerLevel");
-        for (int level = 1; level < last; level++)
-            Assert.Equal(3, stars.GetProperty(level.ToString(System.Globalization.CultureInfo.InvariantCulture)).GetInt32());
+        var stars = report.GetProperty("starsPerLevel").EnumerateObject()
+            .ToDictionary(level => int.Parse(level.Name, System.Globalization.CultureInfo.InvariantCulture), level => level.Value.GetInt32());
+        Assert.True(stars.Keys.Max() > 10, $"the hour got no further than level {stars.Keys.Max()}");
+        Assert.Equal(Enumerable.Range(1, stars.Keys.Max()), stars.Keys.Order());
+        Assert.All(stars.Where(level => level.Key != last), level => Assert.Equal(3, level.Value));
     }
 
     [Fact]
