@@ -36,14 +36,25 @@ if (line.Replay is { } replayPath)
         Console.Error.WriteLine($"Quarry: {replayProblem}");
         return 2;
     }
-    throwawayFolder = RunInput.DataFolderFor(replay);
-    line = line with { Seed = replay.Seed, Scene = replay.Scene, Dev = replay.Dev, DataDir = throwawayFolder };
 }
-else if (line.Autoplay && DataFolder.Chosen(line.DataDir) is null)
+try
 {
-    throwawayFolder = Directory.CreateTempSubdirectory("quarry-autoplay-").FullName;
-    line = line with { DataDir = throwawayFolder };
-    Console.WriteLine("Quarry: the built-in player plays a new game of its own, leaving your saved game alone; --data-dir DIR lets it play the game saved there");
+    if (replay is not null)
+    {
+        throwawayFolder = RunInput.DataFolderFor(replay);
+        line = line with { Seed = replay.Seed, Scene = replay.Scene, Dev = replay.Dev, DataDir = throwawayFolder };
+    }
+    else if (line.Autoplay && DataFolder.Chosen(line.DataDir) is null)
+    {
+        throwawayFolder = Directory.CreateTempSubdirectory("quarry-autoplay-").FullName;
+        line = line with { DataDir = throwawayFolder };
+        Console.WriteLine("Quarry: the built-in player plays a new game of its own, leaving your saved game alone; --data-dir DIR lets it play the game saved there");
+    }
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Quarry: could not make a data folder of the run's own in the temporary folder {Path.GetTempPath()}: {e.Message}");
+    return 1;
 }
 
 var dataFolder = DataFolder.Resolve(line.DataDir);

@@ -45,5 +45,24 @@ public sealed class AutoplayFolderTests
         Assert.Equal(120, Coins(path));
     }
 
+    [Fact]
+    public void Without_a_temporary_folder_to_play_in_the_built_in_player_stops_with_one_line_and_touches_no_save()
+    {
+        using var run = new ProgramRun();
+        var playersOwn = Path.Combine(run.Folder, "xdg", "quarry");
+        Directory.CreateDirectory(playersOwn);
+        File.WriteAllText(Path.Combine(playersOwn, "save.json"), SavedGame);
+        var notAFolder = Path.Combine(run.Folder, "tmp");
+        File.WriteAllText(notAFolder, "");
+
+        var (exit, _, errors) = run.Run(["--headless", "--autoplay", "--frames", "10"], giveDataFolder: false,
+            environment: new() { ["XDG_DATA_HOME"] = Path.Combine(run.Folder, "xdg"), ["QUARRY_DATA_DIR"] = null, ["TMPDIR"] = notAFolder });
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"Quarry: could not make a data folder of the run's own in the temporary folder {notAFolder}", errors);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+        Assert.Equal(["save.json"], Directory.GetFiles(playersOwn).Select(Path.GetFileName));
+    }
+
     private static int Coins(string report) => JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("coins").GetInt32();
 }
