@@ -92,7 +92,10 @@ public sealed class ProgramRun : IDisposable
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string>();
-        if (window && Display.XvfbRun is { } xvfb) command.AddRange([xvfb, "-a", "-s", "-screen 0 1280x1024x24"]);
+        // The cookie file in the run's own folder: left to make a temporary folder of its own, xvfb-run exits 5 when
+        // it cannot remove that folder again, and the program's own exit status is lost.
+        if (window && Display.XvfbRun is { } xvfb)
+            command.AddRange([xvfb, "-a", "-f", Path.Combine(Folder, "Xauthority"), "-s", "-screen 0 1280x1024x24"]);
         command.AddRange(prefix ?? []);
         command.Add("dotnet");
         command.Add(programDll ?? ProgramDll);
