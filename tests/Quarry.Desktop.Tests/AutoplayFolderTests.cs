@@ -12,14 +12,12 @@ public sealed class AutoplayFolderTests
     public void Told_no_folder_the_built_in_player_plays_a_new_game_of_its_own_and_leaves_the_players_save_as_it_was()
     {
         using var run = new ProgramRun();
-        var playersOwn = Path.Combine(run.Folder, "xdg", "quarry");
-        Directory.CreateDirectory(playersOwn);
-        File.WriteAllText(Path.Combine(playersOwn, "save.json"), SavedGame);
+        var playersOwn = PlayersOwnFolderWithASave(run);
         var temp = Directory.CreateDirectory(Path.Combine(run.Folder, "tmp")).FullName;
         var path = Path.Combine(run.Folder, "r.json");
 
         var (exit, output, errors) = run.Run(["--headless", "--autoplay", "--frames", "120", "--report", path], giveDataFolder: false,
-            environment: new() { ["XDG_DATA_HOME"] = Path.Combine(run.Folder, "xdg"), ["QUARRY_DATA_DIR"] = null, ["TMPDIR"] = temp });
+            environment: ToldNoFolder(run, temp));
 
         Assert.True(exit == 0, errors);
         Assert.Contains("plays a new game of its own", output);
@@ -49,20 +47,31 @@ public sealed class AutoplayFolderTests
     public void Without_a_temporary_folder_to_play_in_the_built_in_player_stops_with_one_line_and_touches_no_save()
     {
         using var run = new ProgramRun();
-        var playersOwn = Path.Combine(run.Folder, "xdg", "quarry");
-        Directory.CreateDirectory(playersOwn);
-        File.WriteAllText(Path.Combine(playersOwn, "save.json"), SavedGame);
+        var playersOwn = PlayersOwnFolderWithASave(run);
         var notAFolder = Path.Combine(run.Folder, "tmp");
         File.WriteAllText(notAFolder, "");
 
         var (exit, _, errors) = run.Run(["--headless", "--autoplay", "--frames", "10"], giveDataFolder: false,
-            environment: new() { ["XDG_DATA_HOME"] = Path.Combine(run.Folder, "xdg"), ["QUARRY_DATA_DIR"] = null, ["TMPDIR"] = notAFolder });
+            environment: ToldNoFolder(run, notAFolder));
 
         Assert.Equal(1, exit);
         Assert.StartsWith($"Quarry: could not make a data folder of the run's own in the temporary folder {notAFolder}", errors);
         Assert.Single(errors.TrimEnd().Split('\n'));
         Assert.Equal(["save.json"], Directory.GetFiles(playersOwn).Select(Path.GetFileName));
     }
+
+    // The player's own folder, as $XDG_DATA_HOME/quarry, holding a saved game.
+    private static string PlayersOwnFolderWithASave(ProgramRun run)
+    {
+        var folder = Path.Combine(run.Folder, "xdg", "quarry");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "save.json"), SavedGame);
+        return folder;
+    }
+
+    // Neither --data-dir nor QUARRY_DATA_DIR, with the player's own folder and the temporary folder inside the run's.
+    private static Dictionary<string, string?> ToldNoFolder(ProgramRun run, string temp) =>
+        new() { ["XDG_DATA_HOME"] = Path.Combine(run.Folder, "xdg"), ["QUARRY_DATA_DIR"] = null, ["TMPDIR"] = temp };
 
     private static int Coins(string report) => JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("coins").GetInt32();
 }
