@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
         body.WasAwake = true;
         body.ContactPairs = 0;
         _bodies.Add(body);
-        _nestingStale = true;
+        _nestingHierarchy = NestingUnknown;
         Watch(body.Node);
         PlaceBody(body);
 
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         _world.Remove(handle);
         body.Handle = null;
         SwapRemove(_bodies, body.Index, (b, i) => b.Index = i);
-        _nestingStale = true;
+        _nestingHierarchy = NestingUnknown;
         if (body.ShapesDirty) _dirtyBodies.Remove(body);
         body.ShapesDirty = false;
     }

@@ -13,8 +13,9 @@ public sealed partial class PhysicsWorld : INodeWatcher
     private const float PoseTolerance = 1e-5f;
 
     private List<SceneNode> _movedNodes = new();
-    private bool _nestingStale = true;
-    private int _nestingHierarchy;
+    // The hierarchy version the bodies' nesting was found at; a body joining or leaving makes it unknown.
+    private const int NestingUnknown = -1;
+    private int _nestingHierarchy = NestingUnknown;
     private List<SceneNode> _nodesToSync = new();
     private readonly List<Collider> _meshColliders = new();
     private readonly List<Collider> _collidersToSync = new();
@@ -157,9 +158,8 @@ public sealed partial class PhysicsWorld : INodeWatcher
     private bool IsNested(RigidBody body)
     {
         int hierarchy = Scene.HierarchyVersion;
-        if (_nestingStale || _nestingHierarchy != hierarchy)
+        if (_nestingHierarchy != hierarchy)
         {
-            _nestingStale = false;
             _nestingHierarchy = hierarchy;
             foreach (var each in _bodies) each.Nested = false;
             foreach (var each in _bodies)
